@@ -1,0 +1,112 @@
+using System.Numerics;
+
+namespace Rollway.Engine;
+
+/// <summary>
+/// This frame's input, written by the host before the frame runs: the primary pointer (bottom-left origin,
+/// y up, pixels), keys held and pressed, the named axes, a gamepad stick and the screen size.
+/// </summary>
+public sealed class InputState
+{
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private readonly bool[] held = new bool[KeyCount];
+    private readonly bool[] pressed = new bool[KeyCount];
+    private readonly bool[] released = new bool[KeyCount];
+
+    public int ScreenWidth { get; private set; } = 1280;
+    public int ScreenHeight { get; private set; } = 720;
+
+    public bool PointerHeld { get; private set; }
+    public bool PointerPressed { get; private set; }
+    public bool PointerReleased { get; private set; }
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>The gamepad's left stick, x right and y up, each in [−1, 1]; zero without a gamepad.</summary>
+    public Vector2 GamepadStick { get; private set; }
+
+    /// <summary>The gamepad's d-pad as −1, 0 or 1 per axis.</summary>
+    public Vector2 GamepadDpad { get; private set; }
+
+    /// <summary>A pointer press this frame was taken by a UI widget (a button or the joystick area).</summary>
+    public bool PointerOverUi { get; internal set; }
+
+    public bool GetKey(Key key) => held[(int)key];
+    public bool GetKeyDown(Key key) => pressed[(int)key];
+    public bool GetKeyUp(Key key) => released[(int)key];
+
+    public bool AnyKeyDown
+    {
+        get
+        {
+            for (int i = 1; i < pressed.Length; i++) if (pressed[i]) return true;
+            return false;
+        }
+    }
+
+    /// <summary>"Horizontal": right/D minus left/A, and the d-pad; "Vertical": up/W minus down/S. Each in [−1, 1].</summary>
+    public float GetAxis(string name)
+    {
+        switch (name)
+        {
+            case "Horizontal":
+                {
+                    float v = (held[(int)Key.Right] || held[(int)Key.D] ? 1f : 0f) - (held[(int)Key.Left] || held[(int)Key.A] ? 1f : 0f);
+                    if (v == 0) v = GamepadDpad.X;
+                    return Math.Clamp(v, -1f, 1f);
+                }
+            case "Vertical":
+                {
+                    float v = (held[(int)Key.Up] || held[(int)Key.W] ? 1f : 0f) - (held[(int)Key.Down] || held[(int)Key.S] ? 1f : 0f);
+                    if (v == 0) v = GamepadDpad.Y;
+                    return Math.Clamp(v, -1f, 1f);
+                }
+            default:
+                return 0f;
+        }
+    }
+
+    /// <summary>Same as <see cref="GetAxis"/>: the axes are digital.</summary>
+    public float GetAxisRaw(string name) => GetAxis(name);
+
+    // ------------------------------------------------------------- written by the host
+
+    public void SetScreenSize(int width, int height)
+    {
+        // A minimised window reports 0×0; keep a sane size so layouts and aspect ratios stay finite.
+        ScreenWidth = Math.Max(1, width);
+        ScreenHeight = Math.Max(1, height);
+    }
+
+    public void SetKey(Key key, bool down)
+    {
+        int i = (int)key;
+        if (down && !held[i]) pressed[i] = true;
+        if (!down && held[i]) released[i] = true;
+        held[i] = down;
+    }
+
+    /// <summary>Sets the primary pointer for this frame (bottom-left origin).</summary>
+    public void SetPointer(bool down, Vector2 position)
+    {
+        if (down && !PointerHeld) PointerPressed = true;
+        if (!down && PointerHeld) PointerReleased = true;
+        PointerHeld = down;
+        PointerPosition = position;
+    }
+
+    public void SetGamepad(Vector2 stick, Vector2 dpad)
+    {
+        GamepadStick = new Vector2(Math.Clamp(stick.X, -1f, 1f), Math.Clamp(stick.Y, -1f, 1f));
+        GamepadDpad = dpad;
+    }
+
+    /// <summary>Clears the this-frame edges; called by the runtime at the end of each frame.</summary>
+    internal void EndFrame()
+    {
+        Array.Clear(pressed);
+        Array.Clear(released);
+        PointerPressed = false;
+        PointerReleased = false;
+        PointerOverUi = false;
+    }
+}

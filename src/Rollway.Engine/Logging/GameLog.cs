@@ -1,0 +1,70 @@
+namespace Rollway.Engine;
+
+/// <summary>
+/// The engine log: each line exactly as given, to player.log (the previous run's kept as player-prev.log)
+/// and to standard output. The last lines stay in memory for tests and tools.
+/// </summary>
+public sealed class GameLog : IDisposable
+{
+    public const int KeptLines = 5000;
+
+    private readonly StreamWriter? file;
+    private readonly bool echoToConsole;
+    private readonly Queue<string> recent = new();
+    private readonly object gate = new();
+
+    /// <param name="folder">The data folder, or null for a log kept in memory only.</param>
+    public GameLog(string? folder, bool echoToConsole = true)
+    {
+        this.echoToConsole = echoToConsole;
+        if (folder == null) return;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string current = System.IO.Path.Combine(folder, "player.log");
+            string previous = System.IO.Path.Combine(folder, "player-prev.log");
+            if (File.Exists(current)) File.Move(current, previous, overwrite: true);
+            file = new StreamWriter(new FileStream(current, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The log file could not be opened in {folder}: {e.Message}; logging to the console only.");
+        }
+    }
+
+    /// <summary>Every line written, oldest first (at most <see cref="KeptLines"/>).</summary>
+    public IReadOnlyCollection<string> Lines
+    {
+        get { lock (gate) return recent.ToArray(); }
+    }
+
+    public event Action<string>? LineWritten;
+
+    public void Write(string line)
+    {
+        lock (gate)
+        {
+            recent.Enqueue(line);
+            if (recent.Count > KeptLines) recent.Dequeue();
+            try { file?.WriteLine(line); }
+            catch (IOException) { }
+        }
+        if (echoToConsole) Console.WriteLine(line);
+        LineWritten?.Invoke(line);
+    }
+
+    public bool Contains(string line)
+    {
+        lock (gate) return recent.Contains(line);
+    }
+
+    public void Clear()
+    {
+        lock (gate) recent.Clear();
+    }
+
+    public void Dispose()
+    {
+        lock (gate) file?.Dispose();
+    }
+}

@@ -1,0 +1,262 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Rollway.Engine;
+
+/// <summary>
+/// The persistent key-value store: ints, floats and strings under text keys. A change is in memory at once and
+/// on disk within 100 ms: a background writer coalesces changes and replaces the file atomically (temporary file,
+/// flush, rename). A damaged file is kept aside and the store starts from defaults.
+/// </summary>
+public sealed class SettingsStore : IDisposable
+{
+    public const string FileName = "settings.json";
+    /// <summary>How long the writer waits for more changes before writing.</summary>
+    public static readonly TimeSpan CoalesceDelay = TimeSpan.FromMilliseconds(40);
+
+    private readonly object gate = new();
+    private readonly Dictionary<string, Value> values = new();
+    private readonly string? path;
+    private readonly GameLog log;
+    private readonly bool background;
+    private readonly AutoResetEvent wake = new(false);
+    private readonly Thread? writer;
+    private bool dirty;
+    private bool disposed;
+    private long version;
+
+    private enum Kind { Int, Float, String }
+
+    private readonly record struct Value(Kind Kind, long Int, double Float, string? Text);
+
+    private SettingsStore(string? path, GameLog log, bool backgroundWrites)
+    {
+        this.path = path;
+        this.log = log;
+        background = backgroundWrites && path != null;
+        if (path != null) Load();
+        if (background)
+        {
+            writer = new Thread(WriterLoop) { IsBackground = true, Name = "settings-writer" };
+            writer.Start();
+        }
+    }
+
+    /// <summary>A store over <c>settings.json</c> in <paramref name="folder"/>.</summary>
+    /// <param name="backgroundWrites">False in tests: changes reach disk only on <see cref="Flush"/> or dispose.</param>
+    public static SettingsStore Open(string folder, GameLog log, bool backgroundWrites = true) =>
+        new(System.IO.Path.Combine(folder, FileName), log, backgroundWrites);
+
+    /// <summary>A store that never touches disk.</summary>
+    public static SettingsStore InMemory(GameLog log) => new(null, log, false);
+
+    public string? FilePath => path;
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (gate)
+        {
+            if (!values.TryGetValue(key, out Value v)) return defaultValue;
+            return v.Kind switch
+            {
+                Kind.Int => (int)Math.Clamp(v.Int, int.MinValue, int.MaxValue),
+                Kind.Float => double.IsFinite(v.Float) ? (int)Math.Clamp(v.Float, int.MinValue, int.MaxValue) : defaultValue,
+                _ => defaultValue,
+            };
+        }
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (gate)
+        {
+            if (!values.TryGetValue(key, out Value v)) return defaultValue;
+            return v.Kind switch
+            {
+                Kind.Float => (float)v.Float,
+                Kind.Int => v.Int,
+                _ => defaultValue,
+            };
+        }
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (gate)
+        {
+            if (!values.TryGetValue(key, out Value v) || v.Kind != Kind.String) return defaultValue;
+            return v.Text ?? defaultValue;
+        }
+    }
+
+    public bool HasKey(string key)
+    {
+        lock (gate) return values.ContainsKey(key);
+    }
+
+    public void SetInt(string key, int value) => Set(key, new Value(Kind.Int, value, 0, null));
+    public void SetFloat(string key, float value) => Set(key, new Value(Kind.Float, 0, value, null));
+    public void SetString(string key, string value) => Set(key, new Value(Kind.String, 0, 0, value ?? ""));
+
+    public void DeleteKey(string key)
+    {
+        lock (gate)
+        {
+            if (values.Remove(key)) MarkDirty();
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (gate)
+        {
+            values.Clear();
+            MarkDirty();
+        }
+    }
+
+    public IReadOnlyCollection<string> Keys
+    {
+        get { lock (gate) return values.Keys.ToArray(); }
+    }
+
+    private void Set(string key, Value v)
+    {
+        lock (gate)
+        {
+            if (values.TryGetValue(key, out Value old) && old == v) return;
+            values[key] = v;
+            MarkDirty();
+        }
+    }
+
+    private void MarkDirty()
+    {
+        dirty = true;
+        version++;
+        if (background) wake.Set();
+    }
+
+    /// <summary>Writes pending changes now (atomic replace).</summary>
+    public void Flush()
+    {
+        if (path == null) return;
+        string json;
+        long written;
+        lock (gate)
+        {
+            if (!dirty) return;
+            json = Serialize();
+            written = version;
+        }
+        if (!WriteAtomically(json)) return;
+        lock (gate)
+        {
+            if (version == written) dirty = false;
+        }
+    }
+
+    private string Serialize()
+    {
+        var ints = new JsonObject();
+        var floats = new JsonObject();
+        var strings = new JsonObject();
+        foreach (var (k, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            switch (v.Kind)
+            {
+                case Kind.Int: ints[k] = v.Int; break;
+                case Kind.Float: floats[k] = double.IsFinite(v.Float) ? v.Float : 0; break;
+                default: strings[k] = v.Text; break;
+            }
+        }
+        var root = new JsonObject { ["version"] = 1, ["ints"] = ints, ["floats"] = floats, ["strings"] = strings };
+        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+    }
+
+    private readonly object fileGate = new();
+
+    private bool WriteAtomically(string json)
+    {
+        lock (fileGate)
+        {
+            string temp = path + ".tmp";
+            try
+            {
+                using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    byte[] bytes = System.Text.Encoding.UTF8.GetBytes(json);
+                    fs.Write(bytes);
+                    fs.Flush(flushToDisk: true);
+                }
+                File.Move(temp, path!, overwrite: true);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Write($"Settings could not be written to {path}: {e.Message}");
+                return false;
+            }
+        }
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(path)) return;
+        string text;
+        try
+        {
+            text = File.ReadAllText(path!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"Settings could not be read from {path}: {e.Message}; starting from defaults.");
+            return;
+        }
+        try
+        {
+            Parse(text);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or InvalidCastException)
+        {
+            values.Clear();
+            string aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddTHHmmssZ}";
+            try { File.Move(path!, aside, overwrite: true); }
+            catch (IOException) { }
+            log.Write($"Settings file {path} is damaged ({e.Message}); kept aside as {System.IO.Path.GetFileName(aside)}, starting from defaults.");
+        }
+    }
+
+    private void Parse(string text)
+    {
+        JsonNode? root = JsonNode.Parse(text);
+        if (root is not JsonObject obj) throw new FormatException("the top level is not an object");
+        if (obj["ints"] is JsonObject ints)
+            foreach (var (k, n) in ints) values[k] = new Value(Kind.Int, n!.GetValue<long>(), 0, null);
+        if (obj["floats"] is JsonObject floats)
+            foreach (var (k, n) in floats) values[k] = new Value(Kind.Float, 0, n!.GetValue<double>(), null);
+        if (obj["strings"] is JsonObject strings)
+            foreach (var (k, n) in strings) values[k] = new Value(Kind.String, 0, 0, n!.GetValue<string>());
+    }
+
+    private void WriterLoop()
+    {
+        while (true)
+        {
+            wake.WaitOne();
+            if (Volatile.Read(ref disposed)) return;
+            Thread.Sleep(CoalesceDelay);
+            Flush();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        Volatile.Write(ref disposed, true);
+        wake.Set();
+        writer?.Join(TimeSpan.FromSeconds(2));
+        Flush();
+        wake.Dispose();
+    }
+}

@@ -1,0 +1,119 @@
+using System.Collections;
+
+namespace Rollway.Engine;
+
+/// <summary>Keeps the running timed routines and resumes them at the right point of the frame.</summary>
+public sealed class RoutineRunner
+{
+    private readonly GameTime time;
+    private readonly List<Routine> running = new();
+    private readonly List<Routine> endOfFrame = new();
+
+    internal RoutineRunner(GameTime time) => this.time = time;
+
+    public int Count => running.Count;
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body);
+        if (!owner.SceneObject.ActiveInHierarchy)
+            throw new InvalidOperationException($"Cannot start a routine on '{owner.SceneObject.Name}': the object is switched off.");
+        running.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    internal void Stop(Routine r) => r.IsRunning = false;
+
+    internal void StopAll(Component owner)
+    {
+        for (int i = 0; i < running.Count; i++)
+            if (running[i].Owner == owner) running[i].IsRunning = false;
+    }
+
+    internal void StopAllOn(SceneObject obj)
+    {
+        for (int i = 0; i < running.Count; i++)
+            if (running[i].Owner.SceneObject == obj) running[i].IsRunning = false;
+    }
+
+    /// <summary>Step 4 of the frame: routines whose waits are over resume.</summary>
+    internal void ResumeTimed()
+    {
+        int count = running.Count;
+        for (int i = 0; i < count && i < running.Count; i++)
+        {
+            Routine r = running[i];
+            if (!r.IsRunning || r.Kind == Routine.WaitKind.EndOfFrame) continue;
+            if (IsReady(r)) Advance(r);
+        }
+        Compact();
+    }
+
+    /// <summary>Step 6 of the frame: routines waiting for the end of the frame resume.</summary>
+    internal void ResumeEndOfFrame()
+    {
+        endOfFrame.Clear();
+        for (int i = 0; i < running.Count; i++)
+            if (running[i].IsRunning && running[i].Kind == Routine.WaitKind.EndOfFrame) endOfFrame.Add(running[i]);
+        for (int i = 0; i < endOfFrame.Count; i++)
+            if (endOfFrame[i].IsRunning) Advance(endOfFrame[i]);
+        endOfFrame.Clear();
+        Compact();
+    }
+
+    private bool IsReady(Routine r) => r.Kind switch
+    {
+        Routine.WaitKind.NextFrame => time.FrameCount >= r.ReadyFrame,
+        Routine.WaitKind.Seconds => time.Time >= r.WakeTime,
+        Routine.WaitKind.Operation => r.Operation!.IsDone,
+        Routine.WaitKind.Routine => !r.Awaited!.IsRunning,
+        _ => false,
+    };
+
+    private void Advance(Routine r)
+    {
+        bool more;
+        try
+        {
+            more = r.Body.MoveNext();
+        }
+        catch (Exception e)
+        {
+            r.IsRunning = false;
+            r.Owner.SceneObject.Runtime?.Log.Write($"Routine on '{r.Owner.SceneObject.Name}' failed: {e.Message}");
+            return;
+        }
+        if (!more || !r.IsRunning) { r.IsRunning = false; return; }
+        switch (r.Body.Current)
+        {
+            case WaitSeconds w:
+                r.Kind = Routine.WaitKind.Seconds;
+                r.WakeTime = time.Time + w.Seconds;
+                break;
+            case WaitEndOfFrame:
+                r.Kind = Routine.WaitKind.EndOfFrame;
+                break;
+            case AsyncOperation op:
+                r.Kind = Routine.WaitKind.Operation;
+                r.Operation = op;
+                break;
+            case Routine other:
+                r.Kind = Routine.WaitKind.Routine;
+                r.Awaited = other;
+                break;
+            default:
+                r.Kind = Routine.WaitKind.NextFrame;
+                r.ReadyFrame = time.FrameCount + 1;
+                break;
+        }
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int i = 0; i < running.Count; i++)
+            if (running[i].IsRunning) running[w++] = running[i];
+        if (w < running.Count) running.RemoveRange(w, running.Count - w);
+    }
+}

@@ -317,28 +317,131 @@ public sealed class MenuControl : Component
 
     public void MenuFinished() => StartRoutine(MenuFinishedTime());
 
+    /// <summary>Coin bonus for a finished map: 3 for every ball of the four not lost.</summary>
+    public static int CoinBonus(int ballsOut) => 3 * (4 - ballsOut);
+
+    /// <summary>Progress code of a finished map: 9, 7 or 5 for three, two or one star.</summary>
+    public static int ProgressCode(int ballsOut) => ballsOut == 0 ? 9 : ballsOut == 1 ? 7 : 5;
+
+    /// <summary>Fill of the finish menu's star bar for a progress code.</summary>
+    public static float StarsFill(int code) => code == 9 ? 1.0f : code == 7 ? 0.66f : 0.33f;
+
     private IEnumerator MenuFinishedTime()
     {
-        // filled in next
-        yield break;
+        menuGame?.SetActive(false);
+        if (endStarsBack != null) endStarsBack.Enabled = false;
+        if (endStars != null) endStars.Enabled = false;
+        yield return new WaitSeconds(0.5f);
+
+        buttonNextFinish?.SetActive(false);
+        menuFinished?.SetActive(true);
+        int bonus = CoinBonus(GameManager.ballsOut);
+        // Play goes on behind the lose menu, so five or more lost balls are possible: that bonus would be negative
+        // and take coins away for finishing; it credits nothing instead.
+        if (bonus > 0) GameManager.control?.GetCoins(bonus);
+        PoolingCentral? effects = FindFirst<PoolingCentral>();
+        yield return new WaitSeconds(0.25f);
+
+        var waitCoin = new WaitSeconds(0.1f);
+        while (bonus > 0)
+        {
+            yield return waitCoin;
+            bonus--;
+            Vector3 spawn = BonusCoinSpawnPoint();
+            if (coinPrefab != null)
+            {
+                SceneObject coin = Instantiate(coinPrefab, spawn, Quaternion.Identity);
+                coin.GetComponent<Coin>()?.Collected(GameManager.player);
+            }
+            effects?.FxCoin?.Criar(spawn, Vector3.Zero);
+        }
+
+        UpdateCoins();
+        menuCoins?.SetActive(true);
+        int code = ProgressCode(GameManager.ballsOut);
+        CompletedMap(GameManager.currentLevel, code);
+        if (endStarsBack != null) endStarsBack.Enabled = true;
+        if (endStars != null)
+        {
+            endStars.Enabled = true;
+            endStars.FillAmount = StarsFill(code);
+        }
+        buttonNextFinish?.SetActive(true);
     }
 
+    /// <summary>4 units in front of the main camera, on a grid of whole units from -3 to 2 to its right and up.</summary>
+    private Vector3 BonusCoinSpawnPoint()
+    {
+        int x = Random.Range(-3, 3);
+        int y = Random.Range(-3, 3);
+        Camera? cam = Camera.MainOf(Runtime);
+        if (cam == null) return new Vector3(x, y, 4f);
+        return cam.Transform.Position + cam.Transform.TransformDirection(new Vector3(x, y, 4f));
+    }
+
+    /// <summary>Records a finished map: keeps the best code, unlocks the next map and saves "MAPS".</summary>
     public void CompletedMap(int numero, int estrelas)
     {
-        // filled in next
-        _ = numero; _ = estrelas;
+        Log.Write("<MENU> CompletedMap: " + numero + " stars: " + estrelas);
+        List<MapInfo>? maps = control?.mapsInfo?.maps;
+        if (maps == null)
+        {
+            Log.Write("<MENU> CompletedMap: no map list in this scene; progress not recorded");
+            return;
+        }
+        if (numero < 1 || numero > maps.Count)
+        {
+            Log.Write("<MENU> CompletedMap: no map record for map " + numero + "; progress not recorded");
+            return;
+        }
+        if (maps[numero - 1].stars < estrelas) maps[numero - 1].stars = estrelas;
+        if (numero < maps.Count)
+        {
+            if (maps[numero].stars <= 0) maps[numero].stars = 1;
+        }
+        else
+        {
+            Log.Write(MapsEndLine);
+            FadeWhite();
+        }
+        SaveMapsInfo();
     }
 
+    /// <summary>Decodes "MAPS": one digit per map record; a character that is not a digit reads as locked.</summary>
     public void LoadMapsInfo()
     {
-        // filled in next
-        _ = control;
+        string s = Settings.GetString(SettingsKeys.MapsProgress, SettingsKeys.MapsDefault);
+        Log.Write("<< LOAD MAPS >> String: " + s);
+        List<MapInfo>? maps = control?.mapsInfo?.maps;
+        if (maps == null) return;
+        for (int k = 0; k < s.Length; k++)
+        {
+            if (k >= maps.Count)
+            {
+                Log.Write("<< LOAD MAPS >> Final MAPAS registrados: " + k);
+                return;
+            }
+            char c = s[k];
+            int v = c >= '0' && c <= '9' ? c - '0' : 0;
+            maps[k].stars = v >= 1 ? v : 0;
+            maps[k].available = v >= 1;
+        }
     }
 
+    /// <summary>Encodes every map record's progress code, in list order, into "MAPS".</summary>
     public void SaveMapsInfo()
     {
-        // filled in next
-        _ = new StringBuilder();
-        _ = Vector3.Zero;
+        List<MapInfo>? maps = control?.mapsInfo?.maps;
+        if (maps == null)
+        {
+            // Without the map list an empty string would overwrite the stored progress.
+            Log.Write("<SAVE MAPS> => no map list in this scene; progress not saved");
+            return;
+        }
+        var sb = new StringBuilder(maps.Count);
+        for (int i = 0; i < maps.Count; i++) sb.Append(maps[i].stars);
+        string s = sb.ToString();
+        Log.Write("<SAVE MAPS> => " + s);
+        Settings.SetString(SettingsKeys.MapsProgress, s);
     }
 }

@@ -38,6 +38,7 @@ public sealed class MapKit : IDisposable
         for (int i = 0; i < (mapRecords ?? mapScenes); i++) Maps.maps.Add(new MapInfo { nome = "Map " + (i + 1) });
         for (int i = 0; i < ballRecords; i++) Spheres.spheres.Add(new SphereInfo { name = "Ball " + i, price = 100 + i });
         CoinTemplate.Tag = "Coin";
+        CoinTemplate.AddComponent<SphereCollider>().IsTrigger = true;
         CoinTemplate.AddComponent<Coin>();
 
         var catalog = new SceneCatalog();

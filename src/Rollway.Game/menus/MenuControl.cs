@@ -326,12 +326,18 @@ public sealed class MenuControl : Component
     /// <summary>Fill of the finish menu's star bar for a progress code.</summary>
     public static float StarsFill(int code) => code == 9 ? 1.0f : code == 7 ? 0.66f : 0.33f;
 
+    /// <summary>
+    /// The finish sequence. Its waits are measured from the start of the sequence, so coin k appears 0.75 + 0.1 k s
+    /// after the finish at any frame rate instead of drifting by a part of a frame per coin.
+    /// </summary>
     private IEnumerator MenuFinishedTime()
     {
+        double start = Time.Time;
+        var wait = new WaitSeconds(0f);
         menuGame?.SetActive(false);
         if (endStarsBack != null) endStarsBack.Enabled = false;
         if (endStars != null) endStars.Enabled = false;
-        yield return new WaitSeconds(0.5f);
+        yield return Until(wait, start + 0.5);
 
         buttonNextFinish?.SetActive(false);
         menuFinished?.SetActive(true);
@@ -340,12 +346,13 @@ public sealed class MenuControl : Component
         // and take coins away for finishing; it credits nothing instead.
         if (bonus > 0) GameManager.control?.GetCoins(bonus);
         PoolingCentral? effects = FindFirst<PoolingCentral>();
-        yield return new WaitSeconds(0.25f);
+        double next = start + 0.75;
+        yield return Until(wait, next);
 
-        var waitCoin = new WaitSeconds(0.1f);
         while (bonus > 0)
         {
-            yield return waitCoin;
+            next += 0.1;
+            yield return Until(wait, next);
             bonus--;
             Vector3 spawn = BonusCoinSpawnPoint();
             if (coinPrefab != null)
@@ -367,6 +374,12 @@ public sealed class MenuControl : Component
             endStars.FillAmount = StarsFill(code);
         }
         buttonNextFinish?.SetActive(true);
+    }
+
+    private WaitSeconds Until(WaitSeconds wait, double deadline)
+    {
+        wait.Seconds = (float)Math.Max(0.0, deadline - Time.Time);
+        return wait;
     }
 
     /// <summary>4 units in front of the main camera, on a grid of whole units from -3 to 2 to its right and up.</summary>

@@ -53,10 +53,13 @@ internal sealed class ContactTracker
         for (int i = 0; i < bodies.Count; i++)
         {
             JBody host = bodies[i].Host;
+            // Every contact has a dynamic body, and only dynamic bodies list their contacts.
+            if (host.MotionType != MotionType.Dynamic) continue;
             foreach (Arbiter arbiter in host.Contacts)
             {
-                // An arbiter between two moving bodies is listed by both; take it from its first body.
-                if (arbiter.Body1 != host && arbiter.Body1.Tag is BodyLink) continue;
+                // An arbiter between two dynamic bodies is listed by both; take it from its first body.
+                JBody other = arbiter.Body1 == host ? arbiter.Body2 : arbiter.Body1;
+                if (other.MotionType == MotionType.Dynamic && arbiter.Body1 != host) continue;
                 AddArbiter(arbiter);
             }
         }
@@ -72,7 +75,9 @@ internal sealed class ContactTracker
         if (c1.Link?.Host != b1) (c1, c2) = (c2, c1);
 
         Pair? pair = null;
-        uint mask = cd.UsageMask;
+        // Low bits: points valid now; high bits: points the solver used in this step (a point can break as the
+        // bodies move apart in the same step; it still pushed them).
+        uint mask = (cd.UsageMask | (cd.UsageMask >> 4)) & 0xF;
         for (int k = 0; k < MaxPoints; k++)
         {
             if ((mask & (1u << k)) == 0) continue;

@@ -19,41 +19,41 @@ internal static class ShapeFactory
         switch (collider)
         {
             case SphereCollider sphere:
-            {
-                float r = MathF.Max(MinimumExtent, sphere.Radius * JitterMath.MaxAbs(scale));
-                if (!float.IsFinite(r)) { problem = "radius is not a number"; return false; }
-                Vector3 centre = offset + Vector3.Transform(sphere.Center * scale, rotation);
-                if (centre == Vector3.Zero)
                 {
-                    var s = new OwnedSphereShape(collider, r);
-                    link.Sphere = s;
-                    link.Shapes.Add(s);
+                    float r = MathF.Max(MinimumExtent, sphere.Radius * JitterMath.MaxAbs(scale));
+                    if (!float.IsFinite(r)) { problem = "radius is not a number"; return false; }
+                    Vector3 centre = offset + Vector3.Transform(sphere.Center * scale, rotation);
+                    if (centre == Vector3.Zero)
+                    {
+                        var s = new OwnedSphereShape(collider, r);
+                        link.Sphere = s;
+                        link.Shapes.Add(s);
+                    }
+                    else
+                    {
+                        var s = new SphereShape(r);
+                        link.Sphere = s;
+                        link.Shapes.Add(new OwnedTransformedShape(collider, s, JitterMath.ToJ(centre), JMatrix.Identity));
+                    }
+                    return true;
                 }
-                else
-                {
-                    var s = new SphereShape(r);
-                    link.Sphere = s;
-                    link.Shapes.Add(new OwnedTransformedShape(collider, s, JitterMath.ToJ(centre), JMatrix.Identity));
-                }
-                return true;
-            }
             case BoxCollider box:
-            {
-                Vector3 size = Vector3.Max(new Vector3(MinimumExtent), Vector3.Abs(box.Size * scale));
-                if (!JitterMath.IsFinite(size)) { problem = "size is not a number"; return false; }
-                Vector3 centre = offset + Vector3.Transform(box.Center * scale, rotation);
-                if (centre == Vector3.Zero && rotation == Quaternion.Identity)
                 {
-                    link.Shapes.Add(new OwnedBoxShape(collider, JitterMath.ToJ(size)));
+                    Vector3 size = Vector3.Max(new Vector3(MinimumExtent), Vector3.Abs(box.Size * scale));
+                    if (!JitterMath.IsFinite(size)) { problem = "size is not a number"; return false; }
+                    Vector3 centre = offset + Vector3.Transform(box.Center * scale, rotation);
+                    if (centre == Vector3.Zero && rotation == Quaternion.Identity)
+                    {
+                        link.Shapes.Add(new OwnedBoxShape(collider, JitterMath.ToJ(size)));
+                    }
+                    else
+                    {
+                        var inner = new BoxShape(JitterMath.ToJ(size));
+                        JMatrix m = JMatrix.CreateFromQuaternion(JitterMath.ToJ(rotation));
+                        link.Shapes.Add(new OwnedTransformedShape(collider, inner, JitterMath.ToJ(centre), m));
+                    }
+                    return true;
                 }
-                else
-                {
-                    var inner = new BoxShape(JitterMath.ToJ(size));
-                    JMatrix m = JMatrix.CreateFromQuaternion(JitterMath.ToJ(rotation));
-                    link.Shapes.Add(new OwnedTransformedShape(collider, inner, JitterMath.ToJ(centre), m));
-                }
-                return true;
-            }
             case MeshCollider meshCollider:
                 return BuildMesh(collider, meshCollider.Mesh, offset, rotation, scale, link, out problem);
             case ConvexHullCollider hull:

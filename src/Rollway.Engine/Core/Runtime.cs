@@ -433,6 +433,7 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
+        Physics.Dispose();
         Settings.Dispose();
         Log.Dispose();
     }

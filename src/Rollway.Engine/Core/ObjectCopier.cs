@@ -81,7 +81,6 @@ internal static class ObjectCopier
                 f.SetValue(c, map.Remap(v));
                 continue;
             }
-            if (f.IsInitOnly && !f.FieldType.IsArray && !IsCopiedContainer(v.GetType())) continue;
             if (v is Array arr && arr.Rank == 1)
             {
                 var copy = (Array)arr.Clone();

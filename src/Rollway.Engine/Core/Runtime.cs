@@ -188,6 +188,16 @@ public sealed class Runtime : IDisposable
         if (obj.Runtime != this || obj.destroyPending) return;
         obj.destroyPending = true;
         destroyQueue.Add(obj);
+        StopTimedWork(obj); // nothing of a destroyed object resumes later in this frame
+    }
+
+    private void StopTimedWork(SceneObject o)
+    {
+        Routines.StopAllOn(o);
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++) Scheduler.CancelAll(comps[i]);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) StopTimedWork(children[i].SceneObject);
     }
 
     /// <summary>Keeps a root object (and its tree) alive across scene loads.</summary>

@@ -157,7 +157,24 @@ public sealed class SettingsStore : IDisposable
             lock (gate)
             {
                 if (version == written) dirty = false;
+                Monitor.PulseAll(gate);
             }
+        }
+    }
+
+    /// <summary>Blocks until every change so far is on disk, or the timeout passes (tests and shutdown checks).</summary>
+    public bool WaitUntilWritten(TimeSpan timeout)
+    {
+        if (path == null) return true;
+        DateTime end = DateTime.UtcNow + timeout;
+        lock (gate)
+        {
+            while (dirty)
+            {
+                TimeSpan left = end - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(gate, left)) return !dirty;
+            }
+            return true;
         }
     }
 

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Rollway.Engine;
+using Image = Raylib_cs.Image;
 
 namespace Rollway.Desktop;
 

@@ -9,8 +9,8 @@ namespace Rollway.Desktop;
 /// </summary>
 internal static class DrawnPose
 {
-    /// <summary>A body that moved farther than this in one step was placed, not moved: draw it where it is.</summary>
-    private const float TeleportDistanceSquared = 4f * 4f;
+    /// <summary>Slack, in world units, on top of what the body's speed explains for one step.</summary>
+    private const float MoveSlack = 0.1f;
 
     public static Matrix4x4 Of(Transform t, GameTime time)
     {
@@ -23,7 +23,9 @@ internal static class DrawnPose
         Transform bt = body.Transform;
         Vector3 now = bt.Position;
         Quaternion nowRot = bt.Rotation;
-        if ((now - body.PreviousPosition).LengthSquared() > TeleportDistanceSquared) return world;
+        // A body that moved farther than its speed explains was placed (a respawn, a reset), not moved by physics.
+        float explained = body.Velocity.Length() * time.FixedDeltaTime * 2f + MoveSlack;
+        if ((now - body.PreviousPosition).LengthSquared() > explained * explained) return world;
 
         Vector3 p = Vector3.Lerp(body.PreviousPosition, now, alpha);
         Quaternion q = Quaternion.Slerp(body.PreviousRotation, nowRot, alpha);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Rollway.Engine;
+using Transform = Rollway.Engine.Transform;
 
 namespace Rollway.Desktop;
 
@@ -214,7 +215,7 @@ internal sealed class WorldDrawer : IDisposable
 
     private static Raylib_cs.Mesh UploadShadowQuad()
     {
-        var quad = new Mesh("shadow")
+        var quad = new Engine.Mesh("shadow")
         {
             Vertices = [new(-0.5f, 0, -0.5f), new(-0.5f, 0, 0.5f), new(0.5f, 0, 0.5f), new(0.5f, 0, -0.5f)],
             Normals = [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],

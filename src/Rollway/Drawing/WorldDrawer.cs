@@ -32,6 +32,8 @@ internal sealed class WorldDrawer : IDisposable
     }
 
     public StaticBatches Statics => statics;
+    public WorldShader Shader => shader;
+    public MeshCache Meshes => meshes;
     public int LastDrawCalls { get; private set; }
 
     /// <summary>Collects this frame's drawables once; every camera pass of the frame reuses them.</summary>

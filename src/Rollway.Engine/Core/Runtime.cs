@@ -50,6 +50,7 @@ public sealed class Runtime : IDisposable
     public SceneManager Scenes { get; }
     public PhysicsWorld Physics { get; }
     public Overlay Overlay { get; }
+    public ScreenCapture ScreenCapture { get; } = new();
     public UiSystem Ui { get; }
     public ServiceHub Services { get; }
     public string? DataFolder { get; }

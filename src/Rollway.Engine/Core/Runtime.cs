@@ -36,6 +36,7 @@ public sealed class Runtime : IDisposable
         Ui = new UiSystem(this);
         Services = options.Services ?? new ServiceHub();
         DataFolder = options.DataFolder;
+        Services.Attach(this);
         callOverlay = c => c.OnOverlay(Overlay);
     }
 
@@ -90,6 +91,7 @@ public sealed class Runtime : IDisposable
         }
         Time.InterpolationFactor = step > 0 ? Math.Clamp(Time.Accumulator / step, 0f, 1f) : 0f;
 
+        Services.Tick(Time.UnscaledDeltaTime);
         Ui.ProcessPointer();
         RunPendingStarts();
         frameHooks.Run(callFrame);

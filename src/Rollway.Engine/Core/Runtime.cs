@@ -37,6 +37,7 @@ public sealed class Runtime : IDisposable
         Services = options.Services ?? new ServiceHub();
         DataFolder = options.DataFolder;
         Content = options.Content;
+        Services.Attach(this);
         callOverlay = c => c.OnOverlay(Overlay);
     }
 
@@ -95,6 +96,7 @@ public sealed class Runtime : IDisposable
         }
         Time.InterpolationFactor = step > 0 ? Math.Clamp(Time.Accumulator / step, 0f, 1f) : 0f;
 
+        Services.Tick(Time.UnscaledDeltaTime);
         Ui.ProcessPointer();
         RunPendingStarts();
         frameHooks.Run(callFrame, Log);

@@ -37,6 +37,7 @@ public sealed class Runtime : IDisposable
         Services = options.Services ?? new ServiceHub();
         DataFolder = options.DataFolder;
         Content = options.Content;
+        Services.Attach(this);
         callOverlay = c => c.OnOverlay(Overlay);
     }
 
@@ -50,6 +51,7 @@ public sealed class Runtime : IDisposable
     public SceneManager Scenes { get; }
     public PhysicsWorld Physics { get; }
     public Overlay Overlay { get; }
+    public ScreenCapture ScreenCapture { get; } = new();
     public UiSystem Ui { get; }
     public ServiceHub Services { get; }
     public string? DataFolder { get; }
@@ -94,6 +96,7 @@ public sealed class Runtime : IDisposable
         }
         Time.InterpolationFactor = step > 0 ? Math.Clamp(Time.Accumulator / step, 0f, 1f) : 0f;
 
+        Services.Tick(Time.UnscaledDeltaTime);
         Ui.ProcessPointer();
         RunPendingStarts();
         frameHooks.Run(callFrame, Log);
@@ -296,10 +299,20 @@ public sealed class Runtime : IDisposable
     internal void EndBuild(List<SceneObject> built)
     {
         buildDepth--;
-        // Creation (and enable) steps of every active object, then every scene-start step.
+        // Every object of the scene is marked active before any creation step runs, so lookups made at creation
+        // see the whole scene whatever the order of its objects; then creation (and enable) steps object by object,
+        // then every scene-start step.
         var builtSet = new HashSet<SceneObject>(built, ReferenceEqualityComparer.Instance);
+        var activated = new List<SceneObject>();
         foreach (SceneObject o in built)
-            if (o.Transform.Parent == null || !builtSet.Contains(o.Transform.Parent.SceneObject)) ActivateTree(o);
+            if (o.Transform.Parent == null || !builtSet.Contains(o.Transform.Parent.SceneObject)) MarkActiveTree(o, activated);
+        foreach (SceneObject o in activated)
+        {
+            if (!o.activeInHierarchy) continue; // switched off by an earlier creation step
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++) RunCreation(comps[i]);
+            for (int i = 0; i < comps.Count; i++) RefreshComponent(comps[i]);
+        }
         RunPendingStarts();
     }
 
@@ -325,6 +338,19 @@ public sealed class Runtime : IDisposable
     }
 
     private void ActivateTree(SceneObject root) => RefreshActivation(root);
+
+    private static void MarkActiveTree(SceneObject o, List<SceneObject> activated)
+    {
+        bool now = o.ComputeActiveInHierarchy() && !o.destroyPending;
+        if (now && !o.activeInHierarchy)
+        {
+            o.activeInHierarchy = true;
+            activated.Add(o);
+        }
+        if (!now) return;
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) MarkActiveTree(children[i].SceneObject, activated);
+    }
 
     /// <summary>Recomputes active-in-hierarchy for an object and its tree, running the enable/disable steps.</summary>
     internal void RefreshActivation(SceneObject o)
@@ -446,6 +472,7 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
+        Physics.Dispose();
         Settings.Dispose();
         Log.Dispose();
     }

@@ -37,8 +37,11 @@ internal sealed class HookList
         if (walking == 0) Compact();
     }
 
-    /// <summary>Walks the components present when the pass began; ones added during it wait for the next pass.</summary>
-    public void Run(Action<Component> call)
+    /// <summary>
+    /// Walks the components present when the pass began; ones added during it wait for the next pass.
+    /// A hook that throws is logged and the pass goes on, so one faulty component cannot stop the game.
+    /// </summary>
+    public void Run(Action<Component> call, GameLog log)
     {
         walking++;
         try
@@ -47,7 +50,15 @@ internal sealed class HookList
             for (int i = 0; i < count; i++)
             {
                 Component? c = items[i];
-                if (c != null) call(c);
+                if (c == null) continue;
+                try
+                {
+                    call(c);
+                }
+                catch (Exception e)
+                {
+                    log.Write($"{hook} hook of {c.GetType().Name} on '{c.SceneObject.Name}' failed: {e.GetType().Name}: {e.Message}");
+                }
             }
         }
         finally

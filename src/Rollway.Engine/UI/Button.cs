@@ -24,14 +24,56 @@ public sealed class Button : Component
 
     public ButtonLook Look { get; internal set; }
 
+    /// <summary>The tint of the current look, multiplied into the target graphic's colour when drawn.</summary>
+    public Color LookColor => Look switch
+    {
+        ButtonLook.Hover => HoverColor,
+        ButtonLook.Pressed => PressedColor,
+        ButtonLook.Disabled => DisabledColor,
+        _ => NormalColor,
+    };
+
     /// <summary>Raised on every click, before the scene-bound calls.</summary>
     public event Action? Clicked;
+
+    internal ButtonCalls.Bound[]? boundCalls;
+    internal string[]? boundFrom;
 
     /// <summary>Clicks the button from code, as a player's press would (ignored while not interactable).</summary>
     public void Click()
     {
         if (!Interactable || !IsActiveAndEnabled) return;
-        Clicked?.Invoke();
+        if (Clicked != null)
+        {
+            try { Clicked.Invoke(); }
+            catch (Exception e) { SceneObject.Runtime?.Log.Write($"Button '{SceneObject.Path}': a click listener failed: {e.Message}"); }
+        }
         ButtonCalls.Invoke(this);
+    }
+
+    internal void ApplyLook(ButtonLook look)
+    {
+        Look = look;
+        Image? target = TargetGraphic ?? SceneObject.GetComponent<Image>();
+        if (target != null) target.Tint = LookColor;
+    }
+
+    protected internal override void OnEnable()
+    {
+        SceneObject.Runtime?.Ui.Register(this);
+        ApplyLook(Interactable ? ButtonLook.Normal : ButtonLook.Disabled);
+    }
+
+    protected internal override void OnDisable()
+    {
+        SceneObject.Runtime?.Ui.Unregister(this);
+        ApplyLook(Interactable ? ButtonLook.Normal : ButtonLook.Disabled);
+    }
+
+    protected internal override void OnCopied(CopyMap map)
+    {
+        boundCalls = null;
+        boundFrom = null;
+        Clicked = null;
     }
 }

@@ -36,4 +36,7 @@ public sealed class Canvas : Component
             return new Vector2(Math.Max(1, Runtime.Input.ScreenWidth) / s, Math.Max(1, Runtime.Input.ScreenHeight) / s);
         }
     }
+
+    protected internal override void OnEnable() => SceneObject.Runtime?.Ui.Register(this);
+    protected internal override void OnDisable() => SceneObject.Runtime?.Ui.Unregister(this);
 }

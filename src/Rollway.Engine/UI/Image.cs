@@ -25,5 +25,11 @@ public sealed class Image : Component
     /// <summary>Rounds the rectangle's corners by this many canvas units.</summary>
     public float CornerRadius { get; set; }
 
+    /// <summary>Tint set by a button that uses this image as its target graphic (white otherwise).</summary>
+    public Color Tint { get; internal set; } = Color.White;
+
+    /// <summary>The colour to draw with: <see cref="Color"/> times the button tint.</summary>
+    public Color DisplayColor => Color * Tint;
+
     private float fillAmount = 1f;
 }

@@ -21,4 +21,14 @@ public sealed class Label : Component
     public bool Bold { get; set; }
     /// <summary>Colour of a one-pixel outline drawn behind the text, or transparent for none.</summary>
     public Color Outline { get; set; } = new(0, 0, 0, 0);
+
+    private RichText? parser;
+
+    /// <summary>
+    /// The text split into styled runs (indexing <see cref="Text"/>). Parsed again only when the text (by reference)
+    /// or the base style changes, so an unchanged label costs nothing per frame.
+    /// </summary>
+    public IReadOnlyList<TextRun> Runs => (parser ??= new RichText()).Parse(Text, FontSize, Color, Bold, RichText);
+
+    protected internal override void OnCopied(CopyMap map) => parser = null;
 }

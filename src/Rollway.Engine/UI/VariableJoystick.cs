@@ -35,9 +35,70 @@ public sealed class VariableJoystick : Component
     public Vector2 Direction => pointerHeld ? pointerInput : externalInput;
     public bool IsHeld => pointerHeld || externalInput != Vector2.Zero;
 
+    /// <summary>Dynamic sticks follow the finger once it is dragged this far (in background radii) from the centre.</summary>
+    public float MoveThreshold { get; set; } = 1f;
+
     internal bool pointerHeld;
     internal Vector2 pointerInput;
     private Vector2 externalInput;
+
+    protected internal override void OnEnable()
+    {
+        SceneObject.Runtime?.Ui.Register(this);
+        UpdateVisuals();
+    }
+
+    protected internal override void OnDisable()
+    {
+        SceneObject.Runtime?.Ui.Unregister(this);
+        EndDrag();
+    }
+
+    private UiRect? AreaRect => Background ?? SceneObject.GetComponent<UiRect>();
+
+    internal void BeginDrag(Vector2 screenPoint)
+    {
+        pointerHeld = true;
+        if (JoystickType != JoystickType.Fixed && Background != null) Background.SetScreenCenter(screenPoint);
+        Drag(screenPoint);
+    }
+
+    internal void Drag(Vector2 screenPoint)
+    {
+        UiRect? area = AreaRect;
+        if (area == null) { pointerInput = Vector2.Zero; return; }
+        ScreenRect r = area.GetScreenRect();
+        float radius = Math.Max(1f, Math.Min(r.Width, r.Height) * 0.5f);
+        Vector2 input = (screenPoint - r.Center) / radius;
+        float magnitude = input.Length();
+        if (JoystickType == JoystickType.Dynamic && magnitude > MoveThreshold && Background != null)
+        {
+            Vector2 difference = input / magnitude * (magnitude - MoveThreshold) * radius;
+            Background.SetScreenCenter(r.Center + difference);
+        }
+        if (magnitude > DeadZone && magnitude > 0f) pointerInput = magnitude > 1f ? input / magnitude : input;
+        else pointerInput = Vector2.Zero;
+    }
+
+    internal void EndDrag()
+    {
+        pointerHeld = false;
+        pointerInput = Vector2.Zero;
+        UpdateVisuals();
+    }
+
+    /// <summary>Places the handle for the current value and shows or hides the stick.</summary>
+    internal void UpdateVisuals()
+    {
+        bool shown = !HideWhenIdle || IsHeld;
+        if (Background != null) Background.SceneObject.SetActive(shown);
+        if (Handle != null && (Background == null || !Handle.Transform.IsChildOf(Background.Transform))) Handle.SceneObject.SetActive(shown);
+        UiRect? area = AreaRect;
+        if (Handle == null || area == null) return;
+        ScreenRect r = area.GetScreenRect();
+        float radius = Math.Max(1f, Math.Min(r.Width, r.Height) * 0.5f);
+        Handle.SetScreenCenter(r.Center + Direction * radius * HandleRange);
+    }
 
     /// <summary>Feeds a value from another device (a gamepad stick, keys); the pointer wins while it holds the stick.</summary>
     public void SetExternalInput(Vector2 value)

@@ -34,6 +34,7 @@ public static class GameAssets
         AddPhysicMaterials(assets);
         assets.Add("Maps", MapRecords(map1, map2));
         assets.Add("Spheres", BallRecords(icons));
+        EffectAssets.Register(assets);
         return assets;
     }
 
@@ -90,7 +91,6 @@ public static class GameAssets
         assets.Add("pillar", new Material("pillar") { Color = new Color(0.85f, 0.8f, 0.7f) });
         assets.Add("water", new Material("water", ShadingKind.Unlit) { Color = new Color(0.25f, 0.55f, 0.85f) });
         assets.Add("island", new Material("island") { Color = new Color(0.45f, 0.75f, 0.35f) });
-        assets.Add("coin-gold", new Material("coin-gold") { Color = new Color(1f, 0.8f, 0.15f) });
     }
 
     private static void AddUiSprites(AssetLibrary assets, out Sprite map1, out Sprite map2)
@@ -99,7 +99,6 @@ public static class GameAssets
         Sprite(ContentTextures.Disc("ui-circle", Color.White, Color.White));
         Sprite(ContentTextures.Disc("ui-ring", new Color(1, 1, 1, 0.25f), Color.White, 0.08f));
         Sprite(ContentTextures.CoinIcon());
-        Sprite(ContentTextures.Disc("fx-spark", new Color(1, 1, 1, 0.9f), new Color(1, 1, 1, 0.2f), 0.5f, 32));
         Sprite(ContentTextures.Stars("ui-stars-back", 3, new Color(0.25f, 0.25f, 0.32f, 0.9f), new Color(0.1f, 0.1f, 0.15f, 1f)));
         Sprite(ContentTextures.Stars("ui-stars", 3, new Color(1f, 0.82f, 0.15f), new Color(0.75f, 0.45f, 0.05f)));
         Sprite(ContentTextures.BallMark("ui-ball-on", new Color(1f, 0.55f, 0.2f), false));

@@ -176,10 +176,9 @@ internal static class ContentTextures
             if (su < 0) su += 1;
             float sv = MathF.Acos(Math.Clamp(turned.Y, -1f, 1f)) / MathF.PI;
             Color c = skin.Pixels[Math.Min(skin.Height - 1, (int)(sv * skin.Height)) * skin.Width + Math.Min(skin.Width - 1, (int)(su * skin.Width))];
-            float lit = 0.45f + 0.55f * MathF.Max(0, Vector3.Dot(n, -light) * -1 + 0f);
-            lit = 0.4f + 0.6f * MathF.Max(0, -Vector3.Dot(n, light));
+            float lit = 0.6f + 0.5f * MathF.Max(0, Vector3.Dot(n, light));
             float edge = Math.Clamp((1 - MathF.Sqrt(r2)) * size * 0.5f, 0f, 1f);
-            return new Color(c.R * lit, c.G * lit, c.B * lit, edge);
+            return new Color(MathF.Min(1, c.R * lit), MathF.Min(1, c.G * lit), MathF.Min(1, c.B * lit), edge);
         });
     }
 

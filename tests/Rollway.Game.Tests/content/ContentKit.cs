@@ -44,7 +44,8 @@ public sealed class ContentKit : IDisposable
 
     public T One<T>() where T : class
     {
-        List<T> all = Runtime.FindAll<T>();
+        var all = new List<T>();
+        Runtime.FindAllIncludingInactive(all);
         Assert.True(all.Count == 1, $"expected one {typeof(T).Name}, found {all.Count}");
         return all[0];
     }

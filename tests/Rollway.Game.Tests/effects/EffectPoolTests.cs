@@ -20,13 +20,14 @@ public class EffectPoolTests
     [Fact]
     public void Creation_makes_switched_off_copies_at_top_level_or_under_the_parent()
     {
-        using (var s = new PoolScene(3))
+        using (var s = new PoolScene(3, dress: o => o.Transform.Position = new Vector3(1, 2, 3)))
         {
             Assert.Equal(3, s.Pool.Instancias.Count);
             Assert.All(s.Pool.Instancias, c =>
             {
                 Assert.False(c.ActiveSelf);
                 Assert.Null(c.Transform.Parent);
+                Assert.Equal(new Vector3(1, 2, 3), c.Transform.Position);
                 Assert.NotSame(s.Template, c);
             });
         }

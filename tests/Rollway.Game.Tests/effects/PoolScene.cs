@@ -19,6 +19,7 @@ public sealed class PoolScene : IDisposable
         catalog.Add(SceneEntry.FromCode("pools", b =>
         {
             SceneObject holder = b.CreateObject("Templates");
+            holder.Transform.Position = new Vector3(0, -50, 0);
             holder.SetActive(false);
             Template = b.CreateObject("Puff", holder.Transform);
             Template.AddComponent<PoolDesliga>().timer_desligar = timer;

@@ -106,7 +106,7 @@ public class ShippedEffectsTests : IDisposable
         AudioSource sound = first.GetComponent<AudioSource>()!;
         int plays = sound.PlayVersion;
 
-        Advance(1f); // mid-way: faded, grown, particles aged and spread
+        Advance(0.5f); // mid-way: faded, grown, particles aged and spread
         Assert.True(sprite.Color.A < fresh.color.A - 0.2f);
         Assert.True(sprite.Size.X > fresh.size.X);
         first.GetComponent<PoolDesliga>()!.Desligar();

@@ -170,3 +170,44 @@ public class ShippedEffectsTests : IDisposable
         Assert.Equal(25, host.Runtime.Time.PhysicsStepCount - start);
     }
 }
+
+/// <summary>The pools template used the way a map's scene file uses it: by name, with a pool resized in place.</summary>
+public class EffectPoolsInSceneFileTests
+{
+    [Fact]
+    public void A_scene_file_places_the_pools_and_resizes_one_with_an_override()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "rollway-effects-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "scenes"));
+            string templates = Path.Combine(root, "templates");
+            Directory.CreateDirectory(templates);
+            foreach (string file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "templates")))
+                File.Copy(file, Path.Combine(templates, Path.GetFileName(file)));
+            File.WriteAllText(Path.Combine(root, "build.json"), "{\"scenes\": [\"map.json\"]}");
+            File.WriteAllText(Path.Combine(root, "scenes", "map.json"), """
+                {"objects": [
+                  {"name": "Rig", "children": [
+                    {"template": "effect-pools", "overrides": {"FxCoin:PoolObjs": {"quantos": 12}}}
+                  ]},
+                  {"template": "coin", "name": "Coin1", "position": [0, 1, 5]}
+                ]}
+                """);
+            var content = new SceneContent(root, new ComponentTypes(typeof(Coin).Assembly), EffectAssets.Register(new AssetLibrary()));
+            using var host = new HeadlessHost(content);
+            host.Boot(0);
+            PoolingCentral pools = host.Runtime.FindFirst<PoolingCentral>()!;
+            Assert.Equal("Rig/Pools", pools.SceneObject.Path);
+            Assert.Equal(12, pools.FxCoin!.Instancias.Count);
+            Assert.Equal(3, pools.FxChangeBall!.Instancias.Count);
+            Assert.NotNull(pools.FxCoin.Criar(Vector3.Zero, Vector3.Zero));
+            Assert.Equal(new Vector3(0, 1, 5), host.Runtime.FindWithTag("Coin")!.Transform.Position);
+        }
+        finally
+        {
+            try { Directory.Delete(root, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}

@@ -2,36 +2,53 @@ using System.Numerics;
 
 namespace Rollway.Engine;
 
-/// <summary>A collision shape on a scene object. Without a rigid body on the object or an ancestor it is static.</summary>
+/// <summary>
+/// A collision shape on a scene object. Without a rigid body on the object or an ancestor it is static.
+/// It takes part in physics while it and its object are on; switching it off takes it out of every contact.
+/// Shape changes (size, centre, mesh) and material changes take effect at the next physics step.
+/// </summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger { get; set; }
-    public PhysicMaterial? Material { get; set; }
+    private bool isTrigger;
+    private PhysicMaterial? material;
+    private Vector3 center;
+
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set { if (isTrigger != value) { isTrigger = value; ShapeChanged(); } }
+    }
+
+    /// <summary>Shared, not copied: changing it changes every collider that uses it. Null means the default surface.</summary>
+    public PhysicMaterial? Material
+    {
+        get => material;
+        set => material = value;
+    }
+
     /// <summary>Offset of the shape from the object's origin, in the object's axes.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => center;
+        set { if (center != value) { center = value; ShapeChanged(); } }
+    }
 
     /// <summary>The rigid body this collider moves with, or null when static.</summary>
     public RigidBody? AttachedBody => SceneObject.GetComponentInParent<RigidBody>();
-}
 
-public sealed class SphereCollider : Collider
-{
-    public float Radius { get; set; } = 0.5f;
-}
+    internal ColliderLink? Link;
+    internal int PhysicsId;
 
-public sealed class BoxCollider : Collider
-{
-    public Vector3 Size { get; set; } = Vector3.One;
-}
+    /// <summary>Marks the shape for rebuilding at the next step.</summary>
+    protected void ShapeChanged() => SceneObject?.Runtime?.Physics.MarkDirty(this);
 
-/// <summary>A static triangle mesh (floors, ramps, curved track pieces).</summary>
-public sealed class MeshCollider : Collider
-{
-    public Mesh? Mesh { get; set; }
-}
+    protected internal override void OnEnable() => Runtime.Physics.MarkDirty(this);
 
-/// <summary>The convex hull of a mesh's vertices (shards, props).</summary>
-public sealed class ConvexHullCollider : Collider
-{
-    public Mesh? Mesh { get; set; }
+    protected internal override void OnDisable() => SceneObject.Runtime?.Physics.MarkDirty(this);
+
+    protected internal override void OnCopied(CopyMap map)
+    {
+        Link = null;
+        PhysicsId = 0;
+    }
 }

@@ -1,17 +1,499 @@
 using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Rollway.Engine;
 
-/// <summary>The physics world of a runtime, stepped by the frame loop.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The physics world of a runtime, stepped by the frame loop. Rigid bodies and colliders join and leave it as their
+/// components are switched on and off; the change takes effect at the start of the next step, so components may
+/// switch colliders off from inside a report. Each step: transforms moved by scripts teleport their bodies, pending
+/// forces and gravity change velocities, the world steps, drag applies, poses go back to the transforms, and the
+/// step's trigger entries and collision reports are gathered for delivery.
+/// </summary>
+public sealed class PhysicsWorld : IDisposable
 {
     private readonly Runtime runtime;
+    private World? world;
+    private readonly List<BodyLink> bodies = new();
+    private readonly List<ColliderLink> colliders = new();
+    private readonly List<RigidBody> dirtyBodies = new();
+    private readonly List<Collider> dirtyColliders = new();
+    private readonly HashSet<Component> queued = new();
+    private readonly List<BodyLink> massDirty = new();
+    private readonly List<ColliderLink> rebuildAfterMove = new();
+    private readonly List<Collider> scratchColliders = new();
+    private readonly Dictionary<ulong, Collider> shapeOwners = new();
+    private readonly TriggerTracker triggers = new();
+    private readonly ContactTracker contacts;
+    private Vector3 gravity = new(0, -9.81f, 0);
+    private int stepNumber;
+    private int nextId;
 
-    internal PhysicsWorld(Runtime runtime) => this.runtime = runtime;
+    internal PhysicsWorld(Runtime runtime)
+    {
+        this.runtime = runtime;
+        contacts = new ContactTracker(shapeOwners);
+    }
 
-    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set { if (JitterMath.IsFinite(value)) gravity = value; }
+    }
 
-    internal void Step(float dt) { }
+    /// <summary>Rigid bodies and colliders currently in the world (after the latest step's changes).</summary>
+    public int BodyCount => bodies.Count;
+    public int ColliderCount => colliders.Count;
 
-    internal void DeliverReports() { }
+    /// <summary>Collider pairs in contact and trigger overlaps after the latest step.</summary>
+    public int ContactPairCount => contacts.Count;
+    public int TriggerOverlapCount => triggers.Count;
+
+    internal World World => world ??= CreateWorld();
+
+    private World CreateWorld()
+    {
+        var w = new World
+        {
+            Gravity = JVector.Zero, // gravity is applied here, so that it shows in the velocity in the same step
+            NarrowPhaseFilter = new SphereRollFilter(),
+            BroadPhaseFilter = new TriggerFilter(triggers),
+        };
+        return w;
+    }
+
+    internal void MarkDirty(RigidBody rb)
+    {
+        if (queued.Add(rb)) dirtyBodies.Add(rb);
+    }
+
+    internal void MarkDirty(Collider c)
+    {
+        if (queued.Add(c)) dirtyColliders.Add(c);
+    }
+
+    // ---------------------------------------------------------------- the step
+
+    internal void Step(float dt)
+    {
+        Synchronise();
+        if (world == null || dt <= 0) return;
+        stepNumber++;
+        BeforeStep(dt);
+        triggers.BeginStep(stepNumber);
+        world.Step(dt, false);
+        AfterStep(dt);
+        triggers.EndStep();
+        contacts.Collect(bodies, stepNumber);
+        contacts.EndStep();
+    }
+
+    internal void DeliverReports()
+    {
+        triggers.Deliver();
+        contacts.Deliver();
+    }
+
+    private void BeforeStep(float dt)
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            ColliderLink l = colliders[i];
+            Collider c = l.Collider;
+            PhysicMaterial? m = c.Material;
+            if (m != l.SeenMaterial || (m?.Version ?? 0) != l.SeenMaterialVersion) ApplyMaterial(l.Body, l);
+            if (l.IsStatic && c.Transform.Version != l.SeenTransformVersion) MoveStatic(l);
+        }
+        if (rebuildAfterMove.Count > 0)
+        {
+            for (int i = 0; i < rebuildAfterMove.Count; i++) MarkDirty(rebuildAfterMove[i].Collider);
+            rebuildAfterMove.Clear();
+            Synchronise();
+        }
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            BodyLink b = bodies[i];
+            RigidBody rb = b.Component;
+            Transform t = rb.Transform;
+            JBody host = b.Host;
+            if (t.Version != b.SeenTransformVersion) Teleport(b, t);
+            if (rb.IsKinematic)
+            {
+                b.VelocityBeforeStep = dt > 0 ? (t.Position - b.LastPosition) / dt : Vector3.Zero;
+                rb.ClearPending();
+                continue;
+            }
+            bool pushed = rb.PendingLinear != Vector3.Zero || rb.PendingLinearPerMass != Vector3.Zero
+                || rb.PendingAngular != Vector3.Zero || rb.PendingTorqueImpulse != Vector3.Zero;
+            if (host.IsActive || pushed)
+            {
+                Vector3 dv = rb.PendingLinear + rb.PendingLinearPerMass / rb.Mass;
+                if (rb.UseGravity) dv += gravity * dt;
+                if (dv != Vector3.Zero) host.Velocity += JitterMath.ToJ(dv);
+                Vector3 dw = rb.PendingAngular;
+                if (rb.PendingTorqueImpulse != Vector3.Zero) dw += b.AngularChange(rb.PendingTorqueImpulse);
+                if (dw != Vector3.Zero) host.AngularVelocity += JitterMath.ToJ(dw);
+                if (pushed && !host.IsActive) host.SetActivationState(true);
+            }
+            rb.ClearPending();
+            b.VelocityBeforeStep = JitterMath.ToVector(host.Velocity);
+        }
+    }
+
+    private static void Teleport(BodyLink b, Transform t)
+    {
+        Vector3 pos = t.Position;
+        Quaternion rot = t.Rotation;
+        b.Host.Position = JitterMath.ToJ(b.CentreFor(pos, rot));
+        b.Host.Orientation = JitterMath.ToJ(rot);
+        b.SeenTransformVersion = t.Version;
+        RigidBody rb = b.Component;
+        if (!rb.IsKinematic)
+        {
+            // A jump is not motion: draw the body at its new place at once.
+            b.LastPosition = pos;
+            b.LastRotation = rot;
+            rb.PreviousPosition = rb.CurrentPosition = pos;
+            rb.PreviousRotation = rb.CurrentRotation = rot;
+            b.Host.SetActivationState(true);
+        }
+    }
+
+    private void AfterStep(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            BodyLink b = bodies[i];
+            RigidBody rb = b.Component;
+            Transform t = rb.Transform;
+            JBody host = b.Host;
+            rb.PreviousPosition = b.LastPosition;
+            rb.PreviousRotation = b.LastRotation;
+            if (rb.IsKinematic || !host.IsActive)
+            {
+                if (rb.IsKinematic)
+                {
+                    b.LastPosition = t.Position;
+                    b.LastRotation = t.Rotation;
+                }
+                rb.CurrentPosition = b.LastPosition;
+                rb.CurrentRotation = b.LastRotation;
+                continue;
+            }
+            if (rb.Drag > 0) host.Velocity *= MathF.Max(0f, 1f - rb.Drag * dt);
+            if (rb.AngularDrag > 0) host.AngularVelocity *= MathF.Max(0f, 1f - rb.AngularDrag * dt);
+
+            Quaternion rot = Quaternion.Normalize(JitterMath.ToQuaternion(host.Orientation));
+            Vector3 pos = JitterMath.ToVector(host.Position) - Vector3.Transform(b.ComOffset, rot);
+            t.SetPositionAndRotation(pos, rot);
+            b.SeenTransformVersion = t.Version;
+            b.LastPosition = pos;
+            b.LastRotation = rot;
+            rb.CurrentPosition = pos;
+            rb.CurrentRotation = rot;
+        }
+    }
+
+    // ---------------------------------------------------------------- joining and leaving
+
+    /// <summary>Applies the switches and shape changes made since the last step.</summary>
+    private void Synchronise()
+    {
+        if (dirtyBodies.Count == 0 && dirtyColliders.Count == 0) return;
+        for (int i = 0; i < dirtyBodies.Count; i++)
+        {
+            RigidBody rb = dirtyBodies[i];
+            queued.Remove(rb);
+            SyncBody(rb);
+        }
+        dirtyBodies.Clear();
+        for (int i = 0; i < dirtyColliders.Count; i++)
+        {
+            Collider c = dirtyColliders[i];
+            queued.Remove(c);
+            SyncCollider(c);
+        }
+        dirtyColliders.Clear();
+        for (int i = 0; i < massDirty.Count; i++)
+        {
+            BodyLink b = massDirty[i];
+            if (b.Component.Link != b) continue;
+            if (!b.Component.IsKinematic) b.SetMassInertia(b.Component.Mass);
+            ApplyMaterial(b, null);
+        }
+        massDirty.Clear();
+    }
+
+    private bool Wanted(Component c) => c.IsActiveAndEnabled && c.SceneObject.Runtime == runtime && !c.SceneObject.IsDestroyed;
+
+    private void SyncBody(RigidBody rb)
+    {
+        bool want = Wanted(rb);
+        if (want && rb.Link == null) CreateBody(rb);
+        else if (!want && rb.Link != null) RemoveBody(rb.Link);
+        else if (want && rb.Link != null)
+        {
+            BodyLink b = rb.Link;
+            Vector3 com = ComOffsetOf(rb);
+            if (com != b.ComOffset)
+            {
+                b.ComOffset = com;
+                b.Host.Position = JitterMath.ToJ(b.CentreFor(rb.Transform.Position, rb.Transform.Rotation));
+                QueueCollidersOf(rb);
+            }
+        }
+    }
+
+    private static Vector3 ComOffsetOf(RigidBody rb) => (rb.CenterOfMass ?? Vector3.Zero) * rb.Transform.LossyScale;
+
+    private void CreateBody(RigidBody rb)
+    {
+        JBody host = World.CreateRigidBody();
+        var b = new BodyLink(rb, host);
+        host.Tag = b;
+        host.Damping = (0f, 0f);
+        host.AffectedByGravity = false;
+        host.EnableCcd = rb.ContinuousCollision;
+        Transform t = rb.Transform;
+        b.ComOffset = ComOffsetOf(rb);
+        host.Position = JitterMath.ToJ(b.CentreFor(t.Position, t.Rotation));
+        host.Orientation = JitterMath.ToJ(t.Rotation);
+        b.SeenTransformVersion = t.Version;
+        b.LastPosition = rb.PreviousPosition = rb.CurrentPosition = t.Position;
+        b.LastRotation = rb.PreviousRotation = rb.CurrentRotation = t.Rotation;
+        rb.Link = b;
+        if (rb.IsKinematic)
+        {
+            host.MotionType = MotionType.Kinematic;
+        }
+        else
+        {
+            b.SetMassInertia(rb.Mass);
+            host.Velocity = JitterMath.ToJ(rb.StoredVelocity);
+            host.AngularVelocity = JitterMath.ToJ(rb.StoredAngularVelocity);
+        }
+        bodies.Add(b);
+        massDirty.Add(b);
+        QueueCollidersOf(rb);
+    }
+
+    private void QueueCollidersOf(RigidBody rb)
+    {
+        scratchColliders.Clear();
+        rb.SceneObject.GetComponentsInChildren(scratchColliders, includeInactive: true);
+        for (int i = 0; i < scratchColliders.Count; i++)
+            if (scratchColliders[i].AttachedBody == rb) MarkDirty(scratchColliders[i]);
+        scratchColliders.Clear();
+    }
+
+    private void RemoveBody(BodyLink b)
+    {
+        RigidBody rb = b.Component;
+        if (!rb.IsKinematic) rb.RememberVelocities(JitterMath.ToVector(b.Host.Velocity), JitterMath.ToVector(b.Host.AngularVelocity));
+        for (int i = b.Colliders.Count - 1; i >= 0; i--)
+        {
+            Collider c = b.Colliders[i];
+            if (c.Link != null) DetachCollider(c.Link);
+            MarkDirty(c); // it may stay on as a static collider
+        }
+        b.Colliders.Clear();
+        World.Remove(b.Host);
+        bodies.Remove(b);
+        rb.Link = null;
+    }
+
+    private void SyncCollider(Collider c)
+    {
+        bool want = Wanted(c);
+        BodyLink? body = null;
+        if (want)
+        {
+            RigidBody? rb = c.AttachedBody;
+            body = rb?.Link;
+        }
+        ColliderLink? link = c.Link;
+        if (link != null)
+        {
+            if (want && link.Body == body && TryKeep(link)) return;
+            DetachCollider(link);
+        }
+        if (want) AttachCollider(c, body);
+    }
+
+    /// <summary>Keeps the shapes when nothing but a sphere's radius changed (that one is changed in place).</summary>
+    private bool TryKeep(ColliderLink link)
+    {
+        Collider c = link.Collider;
+        Placement(c, link.Body, out Vector3 offset, out Quaternion rotation, out Vector3 scale);
+        if (ShapeSignature.Of(c, offset, rotation, scale) != link.Built) return false;
+        if (c is SphereCollider sphere && sphere.Radius != link.BuiltRadius)
+        {
+            if (link.Sphere == null || !float.IsFinite(sphere.Radius)) return false;
+            link.Sphere.Radius = MathF.Max(1e-3f, sphere.Radius * JitterMath.MaxAbs(scale));
+            link.BuiltRadius = sphere.Radius;
+            if (link.Body != null) massDirty.Add(link.Body);
+        }
+        return true;
+    }
+
+    /// <summary>Where a collider's shapes sit in the frame of the library body that carries them.</summary>
+    private static void Placement(Collider c, BodyLink? body, out Vector3 offset, out Quaternion rotation, out Vector3 scale)
+    {
+        Transform ct = c.Transform;
+        scale = ct.LossyScale;
+        if (body == null)
+        {
+            offset = Vector3.Zero;
+            rotation = Quaternion.Identity;
+            return;
+        }
+        Transform bt = body.Component.Transform;
+        if (bt == ct)
+        {
+            offset = -body.ComOffset;
+            rotation = Quaternion.Identity;
+            return;
+        }
+        Quaternion inv = Quaternion.Inverse(bt.Rotation);
+        offset = Vector3.Transform(ct.Position - body.CentreFor(bt.Position, bt.Rotation), inv);
+        rotation = Quaternion.Normalize(inv * ct.Rotation);
+    }
+
+    private void AttachCollider(Collider c, BodyLink? body)
+    {
+        if (c.PhysicsId == 0) c.PhysicsId = ++nextId;
+        Placement(c, body, out Vector3 offset, out Quaternion rotation, out Vector3 scale);
+        JBody host;
+        if (body == null)
+        {
+            host = World.CreateRigidBody();
+            host.Position = JitterMath.ToJ(c.Transform.Position);
+            host.Orientation = JitterMath.ToJ(c.Transform.Rotation);
+            host.AffectedByGravity = false;
+        }
+        else
+        {
+            host = body.Host;
+        }
+        var link = new ColliderLink(c, host, body);
+        if (!ShapeFactory.Build(c, offset, rotation, scale, link, out string? problem))
+        {
+            runtime.Log.Write($"Physics: the {c.GetType().Name} on '{c.SceneObject.Path}' takes no part: {problem}");
+            if (body == null) World.Remove(host);
+            return;
+        }
+        try
+        {
+            for (int i = 0; i < link.Shapes.Count; i++)
+            {
+                RigidBodyShape s = link.Shapes[i];
+                host.AddShape(s, MassInertiaUpdateMode.Preserve);
+                shapeOwners[s.ShapeId] = c;
+            }
+        }
+        catch (Exception e)
+        {
+            runtime.Log.Write($"Physics: the {c.GetType().Name} on '{c.SceneObject.Path}' takes no part: {e.Message}");
+            RemoveShapes(link);
+            if (body == null) World.Remove(host);
+            return;
+        }
+        link.Built = ShapeSignature.Of(c, offset, rotation, scale);
+        link.BuiltRadius = c is SphereCollider sc ? sc.Radius : 0f;
+        link.SeenTransformVersion = c.Transform.Version;
+        c.Link = link;
+        colliders.Add(link);
+        if (body == null)
+        {
+            host.Tag = link;
+            host.MotionType = MotionType.Static;
+            ApplyMaterial(null, link);
+        }
+        else
+        {
+            body.Colliders.Add(c);
+            massDirty.Add(body);
+        }
+    }
+
+    private void DetachCollider(ColliderLink link)
+    {
+        Collider c = link.Collider;
+        RemoveShapes(link);
+        if (link.IsStatic) World.Remove(link.Host);
+        else link.Body!.Colliders.Remove(c);
+        if (link.Body != null) massDirty.Add(link.Body);
+        colliders.Remove(link);
+        c.Link = null;
+        triggers.Forget(c);
+    }
+
+    private void RemoveShapes(ColliderLink link)
+    {
+        for (int i = 0; i < link.Shapes.Count; i++)
+        {
+            RigidBodyShape s = link.Shapes[i];
+            shapeOwners.Remove(s.ShapeId);
+            if (s.RigidBody != null) s.RigidBody.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        }
+        link.Shapes.Clear();
+        link.Sphere = null;
+    }
+
+    private void MoveStatic(ColliderLink l)
+    {
+        Transform t = l.Collider.Transform;
+        l.SeenTransformVersion = t.Version;
+        if (t.LossyScale != l.Built.Scale)
+        {
+            rebuildAfterMove.Add(l);
+            return;
+        }
+        l.Host.Position = JitterMath.ToJ(t.Position);
+        l.Host.Orientation = JitterMath.ToJ(t.Rotation);
+    }
+
+    /// <summary>Friction and bounciness of a library body: the largest of its colliders' (pairs then take the larger side).</summary>
+    private static void ApplyMaterial(BodyLink? body, ColliderLink? single)
+    {
+        float friction = 0f, bounce = 0f;
+        JBody host;
+        if (body == null)
+        {
+            if (single == null) return;
+            host = single.Host;
+            Take(single, ref friction, ref bounce);
+        }
+        else
+        {
+            host = body.Host;
+            if (body.Colliders.Count == 0) { friction = DefaultFriction; }
+            for (int i = 0; i < body.Colliders.Count; i++)
+                if (body.Colliders[i].Link is { } l) Take(l, ref friction, ref bounce);
+        }
+        host.Friction = friction;
+        host.Restitution = bounce;
+    }
+
+    private const float DefaultFriction = 0.6f;
+
+    private static void Take(ColliderLink l, ref float friction, ref float bounce)
+    {
+        PhysicMaterial? m = l.Collider.Material;
+        l.SeenMaterial = m;
+        l.SeenMaterialVersion = m?.Version ?? 0;
+        friction = MathF.Max(friction, m?.Friction ?? DefaultFriction);
+        bounce = MathF.Max(bounce, m?.Bounciness ?? 0f);
+    }
+
+    public void Dispose()
+    {
+        world?.Dispose();
+        world = null;
+    }
 }

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Rollway.Engine;
+
+/// <summary>The shapes one collider has in the physics world and the body they sit on.</summary>
+internal sealed class ColliderLink
+{
+    public ColliderLink(Collider collider, JBody host, BodyLink? body)
+    {
+        Collider = collider;
+        Host = host;
+        Body = body;
+    }
+
+    public Collider Collider { get; }
+    /// <summary>The library body carrying the shapes: the rigid body's, or the collider's own static one.</summary>
+    public JBody Host { get; }
+    public BodyLink? Body { get; }
+    public bool IsStatic => Body == null;
+    public readonly List<RigidBodyShape> Shapes = new();
+
+    /// <summary>The sphere inside the registered shape (possibly offset), for radius changes in place.</summary>
+    public SphereShape? Sphere;
+    public PhysicMaterial? SeenMaterial;
+    public int SeenMaterialVersion = -1;
+    public int SeenTransformVersion;
+    public ShapeSignature Built;
+    public float BuiltRadius;
+
+    /// <summary>The object that collision reports name for this collider: its body's object, else its own.</summary>
+    public SceneObject ReportObject => Body?.Component.SceneObject ?? Collider.SceneObject;
+}
+
+/// <summary>A shape registered by the engine, knowing its collider (so filters need no look-ups).</summary>
+internal interface IColliderShape
+{
+    Collider Owner { get; }
+}
+
+internal sealed class OwnedSphereShape : SphereShape, IColliderShape
+{
+    public OwnedSphereShape(Collider owner, float radius) : base(radius) => Owner = owner;
+    public Collider Owner { get; }
+}
+
+internal sealed class OwnedBoxShape : BoxShape, IColliderShape
+{
+    public OwnedBoxShape(Collider owner, Jitter2.LinearMath.JVector size) : base(size) => Owner = owner;
+    public Collider Owner { get; }
+}
+
+internal sealed class OwnedTransformedShape : TransformedShape, IColliderShape
+{
+    public OwnedTransformedShape(Collider owner, RigidBodyShape inner, Jitter2.LinearMath.JVector translation, Jitter2.LinearMath.JMatrix rotation)
+        : base(inner, in translation, in rotation) => Owner = owner;
+    public Collider Owner { get; }
+}
+
+internal sealed class OwnedTriangleShape : TriangleShape, IColliderShape
+{
+    public OwnedTriangleShape(Collider owner, TriangleMesh mesh, int index) : base(mesh, index) => Owner = owner;
+    public Collider Owner { get; }
+}
+
+internal sealed class OwnedPointCloudShape : PointCloudShape, IColliderShape
+{
+    public OwnedPointCloudShape(Collider owner, ReadOnlySpan<Jitter2.LinearMath.JVector> points) : base(points) => Owner = owner;
+    public Collider Owner { get; }
+}
+
+/// <summary>What a collider's shapes were built from; a change of anything but a sphere's radius means a rebuild.</summary>
+internal readonly record struct ShapeSignature(Vector3 Center, Vector3 Size, object? Mesh, bool Trigger, Vector3 Offset, Quaternion Rotation, Vector3 Scale)
+{
+    public static ShapeSignature Of(Collider c, Vector3 offset, Quaternion rotation, Vector3 scale) => c switch
+    {
+        BoxCollider b => new(c.Center, b.Size, null, c.IsTrigger, offset, rotation, scale),
+        MeshCollider m => new(c.Center, Vector3.Zero, m.Mesh, c.IsTrigger, offset, rotation, scale),
+        ConvexHullCollider h => new(c.Center, Vector3.Zero, h.Mesh, c.IsTrigger, offset, rotation, scale),
+        _ => new(c.Center, Vector3.Zero, null, c.IsTrigger, offset, rotation, scale),
+    };
+}

@@ -1,0 +1,231 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Rollway.Engine;
+
+/// <summary>
+/// Turns the physics library's contacts into begin, continue and end reports per pair of colliders, with pooled
+/// report objects (one per side), so steady play allocates nothing.
+/// </summary>
+internal sealed class ContactTracker
+{
+    /// <summary>A contact point counts as touching up to this gap (the library keeps points up to the same gap).</summary>
+    private const float TouchGap = 0.02f;
+    private const int MaxPoints = 4;
+
+    private sealed class Pair
+    {
+        public Collider A = null!;
+        public Collider B = null!;
+        public long Key;
+        public int FirstStep;
+        public int LastStep;
+        public bool Reported;
+        public readonly ContactPoint[] Points = new ContactPoint[MaxPoints]; // normals point from B to A
+        public int PointCount;
+        public readonly Collision ForA = new();
+        public readonly Collision ForB = new();
+        public Vector3 VelocityA;
+        public Vector3 VelocityB;
+        /// <summary>Each side's rigid body, kept so an end report still names it after the collider left the world.</summary>
+        public RigidBody? BodyA;
+        public RigidBody? BodyB;
+    }
+
+    private readonly Dictionary<long, Pair> byKey = new();
+    private readonly List<Pair> pairs = new();
+    private readonly List<Pair> ended = new();
+    private readonly Stack<Pair> pool = new();
+    private readonly Dictionary<ulong, Collider> shapeOwners;
+    private readonly ContactPoint[] flipped = new ContactPoint[MaxPoints];
+    private int step;
+
+    public ContactTracker(Dictionary<ulong, Collider> shapeOwners) => this.shapeOwners = shapeOwners;
+
+    public int Count => pairs.Count;
+
+    /// <summary>Reads every contact of the engine's moving bodies after a step.</summary>
+    public void Collect(List<BodyLink> bodies, int stepNumber)
+    {
+        step = stepNumber;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            JBody host = bodies[i].Host;
+            // Every contact has a dynamic body, and only dynamic bodies list their contacts.
+            if (host.MotionType != MotionType.Dynamic) continue;
+            foreach (Arbiter arbiter in host.Contacts)
+            {
+                // An arbiter between two dynamic bodies is listed by both; take it from its first body.
+                JBody other = arbiter.Body1 == host ? arbiter.Body2 : arbiter.Body1;
+                if (other.MotionType == MotionType.Dynamic && arbiter.Body1 != host) continue;
+                AddArbiter(arbiter);
+            }
+        }
+    }
+
+    private void AddArbiter(Arbiter arbiter)
+    {
+        ref ContactData cd = ref arbiter.Handle.Data;
+        if (!shapeOwners.TryGetValue(cd.Key.Key1, out Collider? c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out Collider? c2)) return;
+        if (c1 == c2) return;
+        JBody b1 = arbiter.Body1, b2 = arbiter.Body2;
+        // Make sure collider 1 is the one on body 1.
+        if (c1.Link?.Host != b1) (c1, c2) = (c2, c1);
+
+        Pair? pair = null;
+        // Low bits: points valid now; high bits: points the solver used in this step (a point can break as the
+        // bodies move apart in the same step; it still pushed them).
+        uint mask = (cd.UsageMask | (cd.UsageMask >> 4)) & 0xF;
+        for (int k = 0; k < MaxPoints; k++)
+        {
+            if ((mask & (1u << k)) == 0) continue;
+            ref ContactData.Contact contact = ref Contact(ref cd, k);
+            JVector p1 = b1.Position + contact.RelativePosition1;
+            JVector p2 = b2.Position + contact.RelativePosition2;
+            JVector n = contact.Normal; // from body 1 to body 2
+            float gap = (p2 - p1) * n;
+            if (gap > TouchGap) continue;
+            pair ??= Touch(c1, c2);
+            if (pair.PointCount >= MaxPoints) continue;
+            bool firstIsA = pair.A == c1;
+            Vector3 normalBToA = JitterMath.ToVector(firstIsA ? -n : n);
+            pair.Points[pair.PointCount++] = new ContactPoint
+            {
+                Point = JitterMath.ToVector((p1 + p2) * 0.5f),
+                Normal = normalBToA,
+                Separation = gap,
+            };
+        }
+    }
+
+    private static ref ContactData.Contact Contact(ref ContactData cd, int k)
+    {
+        switch (k)
+        {
+            case 0: return ref cd.Contact0;
+            case 1: return ref cd.Contact1;
+            case 2: return ref cd.Contact2;
+            default: return ref cd.Contact3;
+        }
+    }
+
+    private Pair Touch(Collider c1, Collider c2)
+    {
+        long key = PairKey.Of(c1.PhysicsId, c2.PhysicsId);
+        if (byKey.TryGetValue(key, out Pair? p))
+        {
+            if (p.LastStep != step) { p.LastStep = step; p.PointCount = 0; }
+            return p;
+        }
+        p = pool.Count > 0 ? pool.Pop() : new Pair();
+        bool c1First = c1.PhysicsId < c2.PhysicsId;
+        p.A = c1First ? c1 : c2;
+        p.B = c1First ? c2 : c1;
+        p.Key = key;
+        p.FirstStep = step;
+        p.LastStep = step;
+        p.PointCount = 0;
+        p.Reported = false;
+        p.BodyA = p.A.Link?.Body?.Component;
+        p.BodyB = p.B.Link?.Body?.Component;
+        byKey.Add(key, p);
+        pairs.Add(p);
+        return p;
+    }
+
+    /// <summary>Moves pairs not touched this step to the ended list and fixes each side's velocity for the reports.</summary>
+    public void EndStep()
+    {
+        ended.Clear();
+        int w = 0;
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            Pair p = pairs[i];
+            if (p.LastStep != step)
+            {
+                byKey.Remove(p.Key);
+                if (p.Reported) ended.Add(p);
+                else Release(p);
+                continue;
+            }
+            p.VelocityA = VelocityBeforeStep(p.A);
+            p.VelocityB = VelocityBeforeStep(p.B);
+            pairs[w++] = p;
+        }
+        pairs.RemoveRange(w, pairs.Count - w);
+    }
+
+    private static Vector3 VelocityBeforeStep(Collider c) => c.Link?.Body?.VelocityBeforeStep ?? Vector3.Zero;
+
+    public void Deliver()
+    {
+        // Ends first: a pair that ends and a new one that begins in the same step read in that order.
+        for (int i = 0; i < ended.Count; i++)
+        {
+            Pair p = ended[i];
+            Send(p, ContactPhase.End);
+            Release(p);
+        }
+        ended.Clear();
+        int count = pairs.Count;
+        for (int i = 0; i < count && i < pairs.Count; i++)
+        {
+            Pair p = pairs[i];
+            ContactPhase phase = p.FirstStep == step || !p.Reported ? ContactPhase.Begin : ContactPhase.Continue;
+            // A collider switched off by an earlier report of this step takes no further part in it.
+            if (!p.A.IsActiveAndEnabled || !p.B.IsActiveAndEnabled) continue;
+            p.Reported = true;
+            Send(p, phase);
+        }
+    }
+
+    private void Send(Pair p, ContactPhase phase)
+    {
+        Fill(p.ForA, p, towardsA: true);
+        Fill(p.ForB, p, towardsA: false);
+        SendTo(p.A, p.BodyA, p.ForA, phase);
+        SendTo(p.B, p.BodyB, p.ForB, phase);
+    }
+
+    private static void SendTo(Collider receiver, RigidBody? body, Collision report, ContactPhase phase)
+    {
+        SceneObject own = receiver.SceneObject;
+        ReportDispatch.Collision(own, report, phase);
+        SceneObject? bodyObject = body?.SceneObject;
+        if (bodyObject != null && bodyObject != own) ReportDispatch.Collision(bodyObject, report, phase);
+    }
+
+    private void Fill(Collision report, Pair p, bool towardsA)
+    {
+        Collider other = towardsA ? p.B : p.A;
+        report.Collider = other;
+        report.RigidBody = towardsA ? p.BodyB : p.BodyA;
+        report.SceneObject = report.RigidBody?.SceneObject ?? other.SceneObject;
+        report.RelativeVelocity = towardsA ? p.VelocityA - p.VelocityB : p.VelocityB - p.VelocityA;
+        if (towardsA)
+        {
+            report.SetContacts(new ReadOnlySpan<ContactPoint>(p.Points, 0, p.PointCount));
+        }
+        else
+        {
+            for (int i = 0; i < p.PointCount; i++)
+            {
+                ContactPoint cp = p.Points[i];
+                cp.Normal = -cp.Normal;
+                flipped[i] = cp;
+            }
+            report.SetContacts(new ReadOnlySpan<ContactPoint>(flipped, 0, p.PointCount));
+        }
+    }
+
+    private void Release(Pair p)
+    {
+        p.A = null!;
+        p.B = null!;
+        p.BodyA = p.BodyB = null;
+        p.Reported = false;
+        pool.Push(p);
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Rollway.Engine.Tests.Physics;
+
+public class TriggerTests
+{
+    /// <summary>Moves its kinematic body along x by a fixed amount every physics step, as a script does.</summary>
+    private sealed class Glide : Component
+    {
+        public float PerStep = 0.1f;
+        protected internal override void OnPhysicsStep() => Transform.Position += new Vector3(PerStep, 0, 0);
+    }
+
+    private static SceneObject Volume(PhysicsFixture f, Vector3 position)
+    {
+        SceneObject v = f.StaticBox("volume", position, new Vector3(1, 2, 2));
+        v.GetComponent<BoxCollider>()!.IsTrigger = true;
+        return v;
+    }
+
+    [Fact]
+    public void A_kinematic_body_moved_by_script_enters_a_static_trigger_once()
+    {
+        using var f = new PhysicsFixture();
+        SceneObject volume = Volume(f, new Vector3(3, 0, 0));
+        SceneObject mover = f.Ball("mover", Vector3.Zero);
+        mover.GetComponent<RigidBody>()!.IsKinematic = true;
+        mover.AddComponent<Glide>();
+        var rec = mover.AddComponent<ReportRecorder>();
+
+        f.Steps(60); // x from 0 to 6: in, through and out of the volume
+        Assert.Single(rec.Triggers);
+        Assert.Same(volume.GetComponent<BoxCollider>(), rec.Triggers[0]);
+        Assert.Empty(rec.Phases); // a trigger makes no contact
+        Assert.True(mover.Transform.Position.X > 5.9f);
+    }
+
+    [Fact]
+    public void A_falling_body_enters_a_trigger_once_and_passes_through_it()
+    {
+        using var f = new PhysicsFixture();
+        SceneObject volume = Volume(f, new Vector3(0, 0, 0));
+        SceneObject ball = f.Ball("ball", new Vector3(0, 3, 0));
+        var rec = ball.AddComponent<ReportRecorder>();
+        f.Seconds(1.5f);
+        Assert.Single(rec.Triggers);
+        Assert.True(ball.Transform.Position.Y < -2f);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_disabled_collider_neither_triggers_nor_is_triggered(bool disableTrigger)
+    {
+        using var f = new PhysicsFixture();
+        SceneObject volume = Volume(f, new Vector3(3, 0, 0));
+        SceneObject mover = f.Ball("mover", Vector3.Zero);
+        mover.GetComponent<RigidBody>()!.IsKinematic = true;
+        mover.AddComponent<Glide>();
+        var rec = mover.AddComponent<ReportRecorder>();
+        if (disableTrigger) volume.GetComponent<BoxCollider>()!.Enabled = false;
+        else mover.GetComponent<SphereCollider>()!.Enabled = false;
+
+        f.Steps(60);
+        Assert.Empty(rec.Triggers);
+    }
+
+    [Fact]
+    public void A_trigger_switched_off_in_its_entry_report_and_on_again_later_reports_again()
+    {
+        using var f = new PhysicsFixture();
+        SceneObject volume = Volume(f, new Vector3(3, 0, 0));
+        var box = volume.GetComponent<BoxCollider>()!;
+        SceneObject mover = f.Ball("mover", Vector3.Zero);
+        mover.GetComponent<RigidBody>()!.IsKinematic = true;
+        mover.AddComponent<Glide>().PerStep = 0.05f;
+        var rec = mover.AddComponent<ReportRecorder>();
+
+        f.Steps(45); // x = 2.25: inside
+        Assert.Single(rec.Triggers);
+        box.Enabled = false; // what a checkpoint does to itself
+        f.Steps(5);
+        box.Enabled = true;  // still overlapping: a new entry
+        f.Steps(2);
+        Assert.Equal(2, rec.Triggers.Count);
+    }
+}

@@ -110,13 +110,13 @@ public class AdServiceTests
     {
         using HeadlessHost host = Host(1f);
         LocalAdService ads = host.Runtime.Services.LocalAds;
-        IAd banner = ads.CreateBanner("banner-unit", AdPosition.Bottom);
+        IAd banner = ads.CreateBanner("banner-unit", AdSize.AdaptiveFullWidth, AdPosition.Bottom);
         banner.Load(AdRequest.CreateEmpty());
         host.Step(4);
         Assert.Same(banner, ads.VisibleBanner);
         banner.Destroy();
         Assert.Null(ads.VisibleBanner);
-        IAd second = ads.CreateBanner("banner-unit", AdPosition.Bottom);
+        IAd second = ads.CreateBanner("banner-unit", AdSize.AdaptiveFullWidth, AdPosition.Bottom);
         int loaded = 0;
         second.Loaded += () => loaded++;
         second.Load(AdRequest.CreateEmpty());

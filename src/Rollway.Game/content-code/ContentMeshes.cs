@@ -145,8 +145,9 @@ internal static class ContentMeshes
     /// <summary>
     /// The track swept along <paramref name="path"/> (world points, in order): a floor, two walls (when the wall height is
     /// above 0) and an underside. The floor's u runs across, v along the track, one texture per <c>TextureLength</c>.
+    /// With <paramref name="forCollision"/> only the faces a ball can touch are made: the floor, the walls' inner faces and tops.
     /// </summary>
-    public static Mesh TrackAlong(IReadOnlyList<Vector3> path, TrackShape shape, string name)
+    public static Mesh TrackAlong(IReadOnlyList<Vector3> path, TrackShape shape, string name, bool forCollision = false)
     {
         var b = new Builder();
         int n = path.Count;
@@ -170,6 +171,15 @@ internal static class ContentMeshes
             Vector3 l1 = path[i + 1] - rights[i + 1] * half, r1 = path[i + 1] + rights[i + 1] * half;
             Vector3 up = Vector3.Normalize(ups[i] + ups[i + 1]);
             FloorQuad(b, l0, r0, r1, l1, ups[i], ups[i + 1], v0, v1);
+            if (forCollision)
+            {
+                if (shape.WallHeight > 0)
+                {
+                    InnerWall(b, l0, l1, ups[i], ups[i + 1], -rights[i], -rights[i + 1], shape, v0, v1);
+                    InnerWall(b, r0, r1, ups[i], ups[i + 1], rights[i], rights[i + 1], shape, v0, v1);
+                }
+                continue;
+            }
             Vector3 down0 = -ups[i] * shape.Thickness, down1 = -ups[i + 1] * shape.Thickness;
             b.Quad(l0 + down0, r0 + down0, r1 + down1, l1 + down1, -up, new Vector2(0, v0), new Vector2(1, v0), new Vector2(1, v1), new Vector2(0, v1));
             if (shape.WallHeight > 0)
@@ -193,6 +203,17 @@ internal static class ContentMeshes
         Vector3 up = Vector3.Normalize(up0 + up1);
         b.Triangle(a, c, d, up);
         b.Triangle(a, d, e, up);
+    }
+
+    /// <summary>The faces of a wall a ball can touch: its inner face and its top.</summary>
+    private static void InnerWall(Builder b, Vector3 e0, Vector3 e1, Vector3 up0, Vector3 up1, Vector3 out0, Vector3 out1, TrackShape s,
+        float v0, float v1)
+    {
+        Vector3 t0 = e0 + up0 * s.WallHeight, t1 = e1 + up1 * s.WallHeight;
+        Vector3 inward = -Vector3.Normalize(out0 + out1);
+        b.Quad(e0, e1, t1, t0, inward, new Vector2(0, v0), new Vector2(0, v1), new Vector2(0.1f, v1), new Vector2(0.1f, v0));
+        b.Quad(t0, t1, t1 + out1 * s.WallThickness, t0 + out0 * s.WallThickness, Vector3.Normalize(up0 + up1),
+            new Vector2(0, v0), new Vector2(0, v1), new Vector2(0.1f, v1), new Vector2(0.1f, v0));
     }
 
     /// <summary>A wall standing on the floor's edge <paramref name="e0"/>–<paramref name="e1"/>, thickening outwards.</summary>

@@ -33,15 +33,14 @@ public sealed class TrackPiece : Component
             Log.Write("Track piece '" + SceneObject.Path + "' has no spline; it stays without a mesh");
             return;
         }
-        Mesh? mesh = MeshFor(spline);
-        if (mesh == null) return;
         MeshRenderer? r = GetComponent<MeshRenderer>();
-        if (r != null) r.Mesh = mesh;
+        if (r != null) r.Mesh = MeshFor(spline, forCollision: false);
         MeshCollider? c = GetComponent<MeshCollider>();
-        if (c != null) c.Mesh = mesh;
+        if (c != null) c.Mesh = MeshFor(spline, forCollision: true);
     }
 
-    private Mesh? MeshFor(BezierSpline curve)
+    /// <summary>The drawn track, or the lighter one the ball collides with (only the faces it can touch).</summary>
+    private Mesh? MeshFor(BezierSpline curve, bool forCollision)
     {
         int points = curve.Transform.ChildCount;
         int curves = (points - 1) / 3;
@@ -57,7 +56,7 @@ public sealed class TrackPiece : Component
         int samples = Math.Max(2, (int)MathF.Ceiling((b - a) * curves * Math.Max(2, samplesPerCurve)) + 1);
         var key = new StringBuilder();
         foreach (Vector3 p in control) key.Append(CultureInfo.InvariantCulture, $"{p.X:R},{p.Y:R},{p.Z:R};");
-        key.Append(CultureInfo.InvariantCulture, $"{a:R}-{b:R}/{samples}/{width:R}/{wallHeight:R}/{wallThickness:R}/{thickness:R}/{textureLength:R}");
+        key.Append(CultureInfo.InvariantCulture, $"{a:R}-{b:R}/{samples}/{width:R}/{wallHeight:R}/{wallThickness:R}/{thickness:R}/{textureLength:R}/{forCollision}");
         string k = key.ToString();
         lock (made)
         {
@@ -65,7 +64,7 @@ public sealed class TrackPiece : Component
             var path = new Vector3[samples];
             for (int i = 0; i < samples; i++) path[i] = Evaluate(control, a + (b - a) * i / (samples - 1));
             var shape = new ContentMeshes.TrackShape(width, wallHeight, wallThickness, thickness, Math.Max(0.5f, textureLength));
-            Mesh mesh = ContentMeshes.TrackAlong(path, shape, "track-" + SceneObject.Name);
+            Mesh mesh = ContentMeshes.TrackAlong(path, shape, (forCollision ? "track-collision-" : "track-") + SceneObject.Name, forCollision);
             made[k] = mesh;
             return mesh;
         }

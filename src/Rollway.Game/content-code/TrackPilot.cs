@@ -28,7 +28,10 @@ public sealed class TrackPilot : Component
     private float held;
     private float released;
 
-    protected override void OnSceneStart()
+    protected override void OnSceneStart() => FindMap();
+
+    /// <summary>Finds the ball, the track and the stick of the running map (again after each scene load when kept across loads).</summary>
+    private void FindMap()
     {
         ball = FindFirst<Sphere>();
         body = ball?.GetComponent<RigidBody>();
@@ -39,6 +42,7 @@ public sealed class TrackPilot : Component
 
     protected override void OnFrame()
     {
+        if (ball == null || ball.SceneObject.IsDestroyed) FindMap();
         if (ball == null || body == null || spline == null || stick == null) return;
         Camera? cam = Camera.MainOf(Runtime);
         if (cam == null) return;

@@ -14,6 +14,15 @@ public static class GameStart
         DeveloperMode.Enabled = options.Dev;
         GameContent content = GameContent.Load();
         SceneCatalog catalog = content.BuildCatalog();
-        return GameHost.Run(options, catalog, bootIndex: 0, (runtime, _) => runtime.Content = content.Content);
+        return GameHost.Run(options, catalog, bootIndex: 0, (runtime, _) =>
+        {
+            runtime.Content = content.Content;
+            if (options.Autoplay)
+            {
+                SceneObject pilot = runtime.CreateObject("Pilot");
+                pilot.AddComponent<TrackPilot>();
+                runtime.KeepAcrossLoads(pilot);
+            }
+        });
     }
 }

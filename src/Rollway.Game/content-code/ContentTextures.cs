@@ -239,15 +239,21 @@ internal static class ContentTextures
             return Color.Clear;
         });
 
-    /// <summary>Signed distance-like measure from a five-pointed star of outer radius 0.92: negative inside.</summary>
+    /// <summary>Signed distance from the edge of a five-pointed star of outer radius 0.92 (tip up): negative inside.</summary>
     private static float StarDistance(float x, float y)
     {
+        const float outer = 0.92f, inner = 0.4f, half = MathF.PI / 5;
         float angle = MathF.Atan2(x, y);
         float r = MathF.Sqrt(x * x + y * y);
-        float sector = MathF.Tau / 5;
-        float a = MathF.Abs(((angle % sector) + sector) % sector - sector / 2) / (sector / 2);
-        float edge = 0.42f + (0.92f - 0.42f) * a;
-        return r - edge;
+        float sector = ((angle % (2 * half)) + 2 * half) % (2 * half);
+        float fold = MathF.Abs(sector - half);
+        // In a frame with the inner corner on the x axis and the tip at angle half.
+        var p = new Vector2(r * MathF.Cos(fold), r * MathF.Sin(fold));
+        var corner = new Vector2(inner, 0);
+        var tip = new Vector2(outer * MathF.Cos(half), outer * MathF.Sin(half));
+        Vector2 edge = tip - corner;
+        Vector2 normal = Vector2.Normalize(new Vector2(edge.Y, -edge.X));
+        return Vector2.Dot(normal, p - corner);
     }
 
     public static Texture BallMark(string name, Color fill, bool crossed) => Paint(name, 64, 64, (u, v) =>

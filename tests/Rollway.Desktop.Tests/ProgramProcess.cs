@@ -12,9 +12,13 @@ internal static class ProgramProcess
     /// <summary>The built program beside the tests (its runtime config comes with the project reference).</summary>
     public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "Rollway.dll");
 
-    public static Result Run(IEnumerable<string> args, bool underXvfb, bool withDisplayVariables = true, int timeoutSeconds = 180)
+    public const string NullSoundDevice = "pcm.!default { type null }\nctl.!default { type null }\n";
+
+    /// <param name="soundConfig">The private HOME's ALSA configuration (a null device unless a test wants otherwise).</param>
+    public static Result Run(IEnumerable<string> args, bool underXvfb, bool withDisplayVariables = true, int timeoutSeconds = 180,
+        string soundConfig = NullSoundDevice)
     {
-        string home = PrivateHome();
+        string home = PrivateHome(soundConfig);
         var start = new ProcessStartInfo
         {
             FileName = underXvfb ? FindOnPath("xvfb-run")! : "dotnet",
@@ -51,11 +55,11 @@ internal static class ProgramProcess
     }
 
     /// <summary>A fresh HOME holding a null sound device, so runs are silent and the same on every machine.</summary>
-    public static string PrivateHome()
+    public static string PrivateHome(string soundConfig = NullSoundDevice)
     {
         string home = Path.Combine(Path.GetTempPath(), "rollway-desktop-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(home);
-        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type null }\n");
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), soundConfig);
         return home;
     }
 

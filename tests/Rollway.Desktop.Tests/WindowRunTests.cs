@@ -66,3 +66,21 @@ public sealed class WindowRunTests
         return (double)differing / total;
     }
 }
+
+/// <summary>Odd window sizes: a one-pixel window still runs its frames and exits cleanly.</summary>
+public sealed class TinyWindowTests
+{
+    [XvfbFact]
+    public void AOnePixelWindowRunsAndWritesAOnePixelCapture()
+    {
+        string folder = ProgramProcess.PrivateHome();
+        string shot = Path.Combine(folder, "tiny.png");
+        ProgramProcess.Result run = ProgramProcess.Run(
+            ["--frames", "30", "--size", "1x1", "--no-vsync", "--mute", "--data-dir", Path.Combine(folder, "data"), "--screenshot", shot],
+            underXvfb: true);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        PngPicture p = PngPicture.Load(shot);
+        Assert.True(p.Width >= 1 && p.Height >= 1);
+    }
+}

@@ -5,12 +5,14 @@ using Rollway.Engine;
 namespace Rollway.Desktop;
 
 /// <summary>
-/// Turns the engine's sound sources into real sound once per frame: each playing source gets its own voice
-/// (one-shot clips as sounds, looping clips as streams, so loops run without a gap), at the source's volume.
-/// Without a sound device, or muted, it does nothing.
+/// Turns the engine's sound sources into real sound once per frame. A source's main clip gets its own voice
+/// (a sound for one-shot clips, a stream for looping ones so loops run without a gap), restarted whenever the source
+/// is played again and stopped when it stops; its one-shot effects each take a free copy of their clip's sound.
+/// Volumes follow the source (mute included). Without a sound device, or muted, nothing happens.
 /// </summary>
 internal sealed unsafe class SoundPlayer : IDisposable
 {
+    private const int MaxCopiesPerClip = 8;
     private readonly Dictionary<AudioClip, ClipData> clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioSource> sources = new();
@@ -56,26 +58,43 @@ internal sealed unsafe class SoundPlayer : IDisposable
 
     private void UpdateSource(AudioSource source)
     {
-        AudioClip? clip = source.Clip;
-        bool wanted = source.IsActiveAndEnabled && source.IsPlaying && clip != null && clip.Samples.Length > 0;
         if (!voices.TryGetValue(source, out Voice? voice))
         {
-            if (!wanted) return;
+            if (!source.IsPlaying && source.OneShots.Length == 0) return;
             voice = new Voice();
             voices[source] = voice;
         }
         voice.SeenFrame = frame;
-        if (clip != null && (voice.Clip != clip || voice.Looping != source.Loop))
+        float volume = source.Mute ? 0f : source.Volume;
+
+        AudioClip? clip = source.Clip;
+        bool wanted = source.IsActiveAndEnabled && source.IsPlaying && clip != null && clip.Samples.Length > 0;
+        if (wanted && (voice.Clip != clip || voice.Looping != source.Loop))
         {
             voice.Release();
-            if (wanted) voice.Bind(ClipOf(clip), clip, source.Loop);
+            voice.Bind(ClipOf(clip!), clip!, source.Loop);
         }
-        if (!voice.Bound) return;
+        if (voice.Bound)
+        {
+            if (wanted && (!voice.Started || voice.PlayVersion != source.PlayVersion))
+            {
+                voice.Start(volume, source.PlaybackPosition);
+                voice.PlayVersion = source.PlayVersion;
+            }
+            else if (!wanted && voice.Started)
+            {
+                voice.Stop();
+            }
+            if (voice.Started) voice.Update(volume);
+        }
 
-        float volume = Math.Clamp(source.Volume, 0f, 1f);
-        if (wanted && !voice.Started) voice.Start(volume);
-        else if (!wanted && voice.Started) voice.Stop();
-        if (voice.Started) voice.Update(volume);
+        ReadOnlySpan<OneShotVoice> shots = source.OneShots;
+        for (int i = 0; i < shots.Length; i++)
+        {
+            if (shots[i].Id <= voice.LastOneShot) continue;
+            voice.LastOneShot = shots[i].Id;
+            if (source.IsActiveAndEnabled) ClipOf(shots[i].Clip).PlayCopy(volume * shots[i].VolumeScale);
+        }
     }
 
     private ClipData ClipOf(AudioClip clip)
@@ -96,12 +115,13 @@ internal sealed unsafe class SoundPlayer : IDisposable
         Enabled = false;
     }
 
-    /// <summary>A clip's samples as native memory: a sound for one-shots and a WAV image that loop streams read from.</summary>
+    /// <summary>A clip in native memory: its sound, copies of it for overlapping one-shots, and a WAV image for streams.</summary>
     private sealed class ClipData
     {
         public readonly Sound Sound;
         public readonly byte* Wav;
         public readonly int WavLength;
+        private readonly List<Sound> copies = new();
 
         public ClipData(AudioClip clip)
         {
@@ -114,8 +134,35 @@ internal sealed unsafe class SoundPlayer : IDisposable
             Raylib.UnloadWave(wave);
         }
 
+        /// <summary>Plays a copy that is not busy; when all are, the first one starts over.</summary>
+        public void PlayCopy(float volume)
+        {
+            Sound copy = default;
+            bool found = false;
+            for (int i = 0; i < copies.Count; i++)
+            {
+                if (Raylib.IsSoundPlaying(copies[i])) continue;
+                copy = copies[i];
+                found = true;
+                break;
+            }
+            if (!found && copies.Count < MaxCopiesPerClip)
+            {
+                copy = Raylib.LoadSoundAlias(Sound);
+                copies.Add(copy);
+            }
+            else if (!found)
+            {
+                copy = copies[0];
+            }
+            Raylib.SetSoundVolume(copy, Math.Clamp(volume, 0f, 1f));
+            Raylib.PlaySound(copy);
+        }
+
         public void Release()
         {
+            foreach (Sound c in copies) Raylib.UnloadSoundAlias(c);
+            copies.Clear();
             Raylib.UnloadSound(Sound);
             NativeMemory.Free(Wav);
         }
@@ -125,12 +172,14 @@ internal sealed unsafe class SoundPlayer : IDisposable
     {
         private Sound alias;
         private Music music;
+        private float volume = -1;
         public AudioClip? Clip;
         public bool Looping;
         public bool Bound;
         public bool Started;
+        public int PlayVersion;
+        public int LastOneShot;
         public int SeenFrame;
-        private float volume = -1;
 
         public void Bind(ClipData data, AudioClip clip, bool loop)
         {
@@ -148,11 +197,20 @@ internal sealed unsafe class SoundPlayer : IDisposable
             Bound = true;
         }
 
-        public void Start(float v)
+        public void Start(float v, float position)
         {
             SetVolume(v);
-            if (Looping) Raylib.PlayMusicStream(music);
-            else Raylib.PlaySound(alias);
+            if (Looping)
+            {
+                Raylib.StopMusicStream(music);
+                Raylib.PlayMusicStream(music);
+                if (position > 0f) Raylib.SeekMusicStream(music, position);
+            }
+            else
+            {
+                Raylib.StopSound(alias);
+                Raylib.PlaySound(alias);
+            }
             Started = true;
         }
 

@@ -57,7 +57,29 @@ public static class DemoScene
         glassRenderer.Mesh = cube;
         glassRenderer.Material = new Material("Glass", ShadingKind.Glass) { Color = new Color(0.7f, 0.85f, 1f, 0.3f), Transparent = true };
 
+        SceneObject coin = scene.CreateObject("Coin");
+        coin.Transform.Position = new Vector3(-1.8f, 1.3f, 7f);
+        var coinSprite = coin.AddComponent<SpriteRenderer>();
+        coinSprite.Sprite = new Sprite("Coin", DiscTexture(new Color(1f, 0.82f, 0.2f)));
+        coinSprite.Size = new Vector2(0.9f, 0.9f);
+
         BuildHud(scene);
+    }
+
+    private static Texture DiscTexture(Color colour)
+    {
+        var t = new Texture("Disc", 32, 32);
+        for (int y = 0; y < 32; y++)
+        {
+            for (int x = 0; x < 32; x++)
+            {
+                float dx = (x - 15.5f) / 15.5f, dy = (y - 15.5f) / 15.5f;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                t.Pixels[y * 32 + x] = r > 1f ? Color.Clear : r > 0.75f ? colour * new Color(0.8f, 0.7f, 0.4f) : colour;
+            }
+        }
+        t.MarkChanged();
+        return t;
     }
 
     private static void Box(SceneBuilder scene, Mesh cube, string name, Vector3 at, Vector3 size, Color colour, float yaw)
@@ -109,6 +131,24 @@ public static class DemoScene
         fill.Color = new Color(0.3f, 0.85f, 0.4f);
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0.6f;
+
+        SceneObject pause = scene.CreateObject("Pause", canvasObject.Transform);
+        UiRect pauseRect = pause.AddComponent<UiRect>();
+        pauseRect.AnchorMin = pauseRect.AnchorMax = pauseRect.Pivot = new Vector2(1f, 1f);
+        pauseRect.AnchoredPosition = new Vector2(-24, -24);
+        pauseRect.Size = new Vector2(72, 72);
+        pause.AddComponent<Image>().Color = new Color(0.15f, 0.2f, 0.35f, 0.8f);
+        pause.GetComponent<Image>()!.CornerRadius = 14;
+        pause.AddComponent<Button>();
+        SceneObject pauseText = scene.CreateObject("Text", pause.Transform);
+        UiRect pauseTextRect = pauseText.AddComponent<UiRect>();
+        pauseTextRect.AnchorMin = Vector2.Zero;
+        pauseTextRect.AnchorMax = Vector2.One;
+        pauseTextRect.Size = Vector2.Zero;
+        Label pauseLabel = pauseText.AddComponent<Label>();
+        pauseLabel.Text = "II";
+        pauseLabel.FontSize = 36;
+        pauseLabel.Bold = true;
 
         SceneObject joy = scene.CreateObject("Joystick", canvasObject.Transform);
         UiRect joyRect = joy.AddComponent<UiRect>();

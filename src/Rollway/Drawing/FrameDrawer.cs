@@ -15,6 +15,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
     private readonly TextFont font;
     private readonly WorldDrawer world;
     private readonly UiDrawer ui;
+    private readonly ServiceCardDrawer cards;
     private readonly OverlayDrawer overlay;
     private readonly PngWriter png;
     private readonly List<Engine.Camera> cameras = new();
@@ -28,6 +29,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
         Text = new TextDrawer(font);
         world = new WorldDrawer(textures);
         ui = new UiDrawer(textures, Text);
+        cards = new ServiceCardDrawer(Text);
         overlay = new OverlayDrawer(Text);
     }
 
@@ -54,6 +56,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
         if (main != null && main.Target == null) world.Draw(runtime, main, width, height);
         else Raylib.ClearBackground(Raylib_cs.Color.Black);
         ui.Draw(runtime, width, height);
+        cards.Draw(runtime, width, height);
     }
 
     public void DrawOverlay(Runtime runtime)

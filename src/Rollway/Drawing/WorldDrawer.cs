@@ -60,6 +60,7 @@ internal sealed class WorldDrawer : IDisposable
         Vector3 eye = ct.Position;
         var view = new Camera3D(RaylibSpace.Point(eye), RaylibSpace.Point(eye + ct.Forward), RaylibSpace.Direction(ct.Up),
             camera.FieldOfView, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(Math.Max(0.001, camera.NearClip), Math.Max(camera.NearClip + 0.01, camera.FarClip));
         Raylib.BeginMode3D(view);
 
         SetSceneValues(runtime, look, eye);

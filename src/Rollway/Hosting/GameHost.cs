@@ -84,11 +84,13 @@ public static class GameHost
     private static int RunFrames(Runtime runtime, DesktopWindow window, SoundPlayer sound, ProgramOptions options)
     {
         int asked = 0;
+        var joysticks = new JoystickFeed();
         for (int frame = 0; options.Frames == 0 || frame < options.Frames; frame++)
         {
             if (window.CloseRequested) break;
             window.Update(runtime);
             DesktopInput.Sample(runtime.Input, window.Height);
+            joysticks.Feed(runtime);
             if (frame == options.Frames - 1) asked = AskForPictures(runtime, options);
 
             float delta = Raylib.GetFrameTime();

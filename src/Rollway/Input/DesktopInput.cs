@@ -21,18 +21,10 @@ internal static class DesktopInput
             if (native[i] != KeyboardKey.Null) input.SetKey((Key)i, Raylib.IsKeyDown(native[i]));
         }
 
-        Vector2 topLeft;
-        bool down;
-        if (Raylib.GetTouchPointCount() > 0)
-        {
-            topLeft = Raylib.GetTouchPosition(0);
-            down = true;
-        }
-        else
-        {
-            topLeft = Raylib.GetMousePosition();
-            down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        }
+        // On the desktop the first touch is reported as the mouse; other mouse buttons must not count as a touch.
+        bool otherButton = Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonDown(MouseButton.Middle);
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left) || (Raylib.GetTouchPointCount() > 0 && !otherButton);
+        Vector2 topLeft = Raylib.GetTouchPointCount() > 0 && !otherButton ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         input.SetPointer(down, ToBottomLeft(topLeft, screenHeight));
 
         if (Raylib.IsGamepadAvailable(0))

@@ -7,14 +7,14 @@ namespace Rollway.Desktop;
 
 /// <summary>
 /// Draws every active canvas (lowest sort order first), walking its tree in order so later siblings draw on top:
-/// images with colour, picture and fill, labels, buttons tinted by their look, and the on-screen joystick.
+/// images with colour, picture and fill (buttons tint the image they target), labels with styled runs, and the
+/// on-screen joystick's background and handle, which it places and shows itself.
 /// </summary>
 internal sealed class UiDrawer
 {
     private readonly TextureCache textures;
     private readonly TextDrawer text;
     private readonly List<Canvas> canvases = new();
-    private readonly List<VariableJoystick> joysticks = new();
     private int screenHeight;
 
     public UiDrawer(TextureCache textures, TextDrawer text)
@@ -26,12 +26,6 @@ internal sealed class UiDrawer
     public void Draw(Runtime runtime, int width, int height)
     {
         screenHeight = height;
-        joysticks.Clear();
-        runtime.FindAllIncludingInactive(joysticks);
-        Vector2 stick = runtime.Input.GamepadStick;
-        for (int i = 0; i < joysticks.Count; i++)
-            if (joysticks[i].IsActiveAndEnabled) joysticks[i].SetExternalInput(stick);
-
         canvases.Clear();
         runtime.FindAllIncludingInactive(canvases);
         SortStable(canvases);
@@ -51,71 +45,25 @@ internal sealed class UiDrawer
     {
         SceneObject o = t.SceneObject;
         if (!o.ActiveInHierarchy) return;
-        if (!HiddenJoystickPart(t))
+        UiRect? rect = o.GetComponent<UiRect>();
+        if (rect != null)
         {
-            UiRect? rect = o.GetComponent<UiRect>();
-            if (rect != null)
-            {
-                Rectangle r = TopLeft(rect.GetScreenRect());
-                Engine.Image? image = o.GetComponent<Engine.Image>();
-                if (image != null && image.Enabled) DrawImage(image, r, scale, TintOf(o, image));
-                Label? label = o.GetComponent<Label>();
-                if (label != null && label.Enabled)
-                {
-                    text.Draw(label.Text, label.RichText, r, label.FontSize * scale, label.Color, label.Alignment, label.Bold,
-                        label.Outline, scale);
-                }
-            }
+            Rectangle r = TopLeft(rect.GetScreenRect());
+            Engine.Image? image = o.GetComponent<Engine.Image>();
+            if (image != null && image.Enabled) DrawImage(image, r, scale);
+            Label? label = o.GetComponent<Label>();
+            if (label != null && label.Enabled) text.Draw(label.Text, label.Runs, r, scale, label.Alignment, label.Outline);
         }
         IReadOnlyList<Transform> children = t.Children;
         for (int i = 0; i < children.Count; i++) DrawTree(children[i], scale);
     }
 
-    /// <summary>A button's look multiplies the colour of the image it targets (its own image by default).</summary>
-    private static Engine.Color TintOf(SceneObject o, Engine.Image image)
-    {
-        Button? own = o.GetComponent<Button>();
-        if (own != null && own.IsActiveAndEnabled && (own.TargetGraphic == null || own.TargetGraphic == image)) return LookColor(own);
-        // A button elsewhere that names this image as its target.
-        Transform? p = o.Transform.Parent;
-        while (p != null)
-        {
-            Button? b = p.SceneObject.GetComponent<Button>();
-            if (b != null && b.TargetGraphic == image && b.IsActiveAndEnabled) return LookColor(b);
-            p = p.Parent;
-        }
-        return Engine.Color.White;
-    }
-
-    private static Engine.Color LookColor(Button b)
-    {
-        if (!b.Interactable) return b.DisabledColor;
-        return b.Look switch
-        {
-            ButtonLook.Hover => b.HoverColor,
-            ButtonLook.Pressed => b.PressedColor,
-            ButtonLook.Disabled => b.DisabledColor,
-            _ => b.NormalColor,
-        };
-    }
-
-    /// <summary>An idle joystick that hides itself hides its background and handle with everything under them.</summary>
-    private bool HiddenJoystickPart(Transform t)
-    {
-        for (int i = 0; i < joysticks.Count; i++)
-        {
-            VariableJoystick j = joysticks[i];
-            if (!j.HideWhenIdle || j.IsHeld || !j.IsActiveAndEnabled) continue;
-            if ((j.Background != null && j.Background.Transform == t) || (j.Handle != null && j.Handle.Transform == t)) return true;
-        }
-        return false;
-    }
-
     private Rectangle TopLeft(ScreenRect r) => new(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);
 
-    private void DrawImage(Engine.Image image, Rectangle r, float scale, Engine.Color tint)
+    /// <summary>An image in its display colour (its colour times the tint of a button that targets it).</summary>
+    private void DrawImage(Engine.Image image, Rectangle r, float scale)
     {
-        Engine.Color c = image.Color * tint;
+        Engine.Color c = image.DisplayColor;
         if (c.A <= 0.001f || r.Width <= 0 || r.Height <= 0) return;
         Raylib_cs.Color color = RaylibSpace.ToNative(c);
         float fill = image.FillMethod == FillMethod.None ? 1f : image.FillAmount;

@@ -68,7 +68,8 @@ internal sealed class DesktopWindow : IDisposable
 
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
-        var window = new DesktopWindow();
+        // Start from the real focus state, so a window that opens unfocused sends no pause it never had.
+        var window = new DesktopWindow { focused = Raylib.IsWindowFocused() };
         if (options.Fullscreen) window.ToggleFullscreen();
         return window;
     }

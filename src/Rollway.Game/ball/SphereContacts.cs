@@ -78,7 +78,13 @@ public sealed partial class Sphere
     private void BreakGlass(SceneObject pane, Collider hit)
     {
         hit.Enabled = false;
-        _ = pane; // SHATTER-PENDING
+        MeshShatter? shatter = pane.GetComponent<MeshShatter>();
+        if (shatter == null)
+        {
+            Log.Write("<BALL> Glass '" + pane.Name + "' has no shatter settings; it is only opened");
+            return;
+        }
+        shatter.Shatter(shatter.Target ?? pane, shatter.Iterations, shatter.CutMaterial);
     }
 
     protected override void OnCollisionContinue(Collision collision)

@@ -216,3 +216,28 @@ public class SteeringTests
         Assert.True(Vector3.Distance(kit.Ball.Transform.Position, new Vector3(0, 0, 10)) < 0.01f);
     }
 }
+
+public class DesktopSwipeSwitchTests
+{
+    [Fact]
+    public void The_swipe_switch_makes_a_joystick_map_steer_by_swipes_and_puts_the_stick_away()
+    {
+        var kit = new BallKit(control: Sphere.ControlMode.joystick);
+        ControlsOverride.ForceSwipe = true;
+        using (kit)
+        {
+            kit.Load();
+            Assert.Equal(Sphere.ControlMode.swipe, kit.Ball.controlMode);
+            Assert.Equal(InputCentral.ControlMode.swipe, kit.Input.controlMode);
+            Assert.False(kit.Joystick.Enabled);
+
+            kit.Body.UseGravity = false;
+            kit.Ball.maxVelocity = 100f;
+            kit.Host.Step();
+            kit.Body.Velocity = Vector3.Zero;
+            kit.Host.KeyDown(Key.Right); // the keyboard axes steer the swipe scheme
+            kit.Host.Step(2);
+            Assert.True(kit.Body.Velocity.X > 3.9f, $"{kit.Body.Velocity}");
+        }
+    }
+}

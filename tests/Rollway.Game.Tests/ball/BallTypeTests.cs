@@ -177,4 +177,32 @@ public class BallTypeTests
         Assert.Equal(3f, kit.Body.Velocity.X, 2);
         Assert.Equal(2f, kit.Body.Velocity.Z, 2);
     }
+
+    [Fact]
+    public void Dropped_on_the_track_the_basketball_bounces_highest_and_the_stone_stays_down()
+    {
+        var rebound = new Dictionary<int, float>();
+        foreach (int type in new[] { 0, 5, 1, 4 })
+        {
+            using var kit = new BallKit(start: new Vector3(0, 20, 0), control: Sphere.ControlMode.joystick, extra: (b, _) =>
+                BallKit.Box(b, "Track", "Untagged", new Vector3(0, -0.5f, 0), new Vector3(50, 1, 50))).Load();
+            kit.Ball.SetSphere(type);
+            kit.Host.Step();
+            kit.Ball.Transform.Position = new Vector3(0, kit.Collider.Radius + 3f, 0);
+            kit.Body.Velocity = Vector3.Zero;
+            bool landed = false;
+            float top = 0f;
+            for (int i = 0; i < 150; i++)
+            {
+                kit.Host.Step();
+                float lift = kit.Ball.Transform.Position.Y - kit.Collider.Radius;
+                if (!landed && kit.Body.Velocity.Y > 0f) landed = true;
+                if (landed) top = Math.Max(top, lift);
+            }
+            rebound[type] = top;
+        }
+        Assert.True(rebound[0] > 1.2f, $"basketball {rebound[0]}");
+        Assert.True(rebound[0] > rebound[5] && rebound[5] > rebound[1], string.Join(", ", rebound));
+        Assert.True(rebound[4] < 0.05f, $"stone {rebound[4]}");
+    }
 }

@@ -53,7 +53,7 @@ public class ContactTests
             SceneObject gate = BallKit.Box(b, "CheckpointVolume", "Checkpoint", new Vector3(0, 7, 0), new Vector3(10, 1, 10), trigger: true);
             gate.Transform.SetParent(gateHolder.Transform);
             gate.Transform.Rotation = gateRotation;
-            glass = Pane(b, "Pane", new Vector3(30, 0, 0));
+            glass = Pane(b, "Pane", new Vector3(0, 5, 0)); // in the way down: the heavy ball breaks it
             BallKit.Box(b, "Out", "Out", new Vector3(0, 2, 0), new Vector3(10, 1, 10), trigger: true);
         });
         kit.Host.Settings.SetInt("OPT2", 3);
@@ -64,8 +64,6 @@ public class ContactTests
         kit.Body.Mass = 10f; // keep the fall quick
         kit.Ball.SetSphere(1);
         GameManager.currentBall = 2;
-        glass.SetActive(false);
-        glass.GetComponent<BoxCollider>()!.Enabled = false;
 
         double lostAt = -1;
         Vector3 entered = default;
@@ -81,6 +79,8 @@ public class ContactTests
         Assert.False(gateHolder.Transform.GetChild(0).SceneObject.GetComponent<BoxCollider>()!.Enabled);
         Assert.Equal(1, kit.Spawned("FxCheckpoint"));
         Assert.True(kit.Menu.checkPoint!.ActiveSelf);
+        Assert.False(glass.ActiveSelf);
+        Assert.NotEmpty(glass.GetComponent<MeshShatter>()!.Pieces);
 
         kit.Host.Step(45);
         Assert.True(kit.Ball.dead);
@@ -96,6 +96,7 @@ public class ContactTests
         Assert.Equal(1, GameManager.currentBall);
         Assert.True(glass.ActiveSelf);
         Assert.True(glass.GetComponent<BoxCollider>()!.Enabled);
+        Assert.Empty(glass.GetComponent<MeshShatter>()!.Pieces);
         Assert.Equal(CameraControl.CameraModo.backGuide, kit.Camera.cameraModo);
         Assert.True(kit.Camera.fixPosition);
         Assert.True(kit.Menu.fadeWhite!.ActiveSelf);

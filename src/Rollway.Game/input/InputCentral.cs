@@ -40,13 +40,15 @@ public sealed class InputCentral : Component
     private float swipeVerticalSum = 0f;
     private int touchFrames = 0;
 
-    /// <summary>The on-screen stick that keys and a gamepad steer in the buttons scheme, when the pointer leaves it.</summary>
+    /// <summary>The on-screen stick that keys and a gamepad steer while the pointer leaves it alone.</summary>
     private VariableJoystick? joystick;
+    private Sphere? ball;
 
     protected override void OnCreate()
     {
         if (ControlsOverride.ForceSwipe) controlMode = ControlMode.swipe;
         joystick = FindFirst<VariableJoystick>();
+        ball = FindFirst<Sphere>();
     }
 
     protected override void OnFrame()
@@ -63,9 +65,9 @@ public sealed class InputCentral : Component
                 break;
             case ControlMode.buttons:
                 if (Input.PointerHeld) touch = true;
-                FeedJoystick();
                 break;
         }
+        FeedJoystick();
     }
 
     private float ThresholdX => sidePercent * Input.ScreenWidth;
@@ -195,12 +197,13 @@ public sealed class InputCentral : Component
     }
 
     /// <summary>
-    /// On a desktop the stick also answers the keyboard axes (arrows, WASD) and the gamepad's left stick; a pointer
-    /// holding the stick wins over both.
+    /// On a desktop the stick also answers the keyboard axes (arrows, WASD) and the gamepad's left stick, whatever the
+    /// scheme, unless the ball steers by swipes; a pointer holding the stick wins over both.
     /// </summary>
     private void FeedJoystick()
     {
         if (joystick == null || !joystick.IsActiveAndEnabled) return;
+        if (ball != null && ball.controlMode != Sphere.ControlMode.joystick) return;
         Vector2 stick = Input.GamepadStick;
         var value = new Vector2(Input.GetAxis("Horizontal") + stick.X, Input.GetAxis("Vertical") + stick.Y);
         joystick.SetExternalInput(value);

@@ -240,4 +240,16 @@ public class DesktopSwipeSwitchTests
             Assert.True(kit.Body.Velocity.X > 3.9f, $"{kit.Body.Velocity}");
         }
     }
+
+    [Theory]
+    [InlineData(Sphere.ControlMode.joystick, InputCentral.ControlMode.swipe, true)] // the shipped maps
+    [InlineData(Sphere.ControlMode.joystick, InputCentral.ControlMode.buttons, true)]
+    [InlineData(Sphere.ControlMode.swipe, InputCentral.ControlMode.buttons, false)]
+    public void Keys_steer_the_joystick_exactly_when_the_ball_reads_it(Sphere.ControlMode control, InputCentral.ControlMode scheme, bool fed)
+    {
+        using var kit = new BallKit(control: control, scheme: scheme).Load();
+        kit.Host.KeyDown(Key.A);
+        kit.Host.Step();
+        Assert.Equal(fed ? -1f : 0f, kit.Joystick.Horizontal);
+    }
 }

@@ -43,6 +43,7 @@ public sealed class InputCentral : Component
     /// <summary>The on-screen stick that keys and a gamepad steer while the pointer leaves it alone.</summary>
     private VariableJoystick? joystick;
     private Sphere? ball;
+    private bool feedingJoystick;
 
     protected override void OnCreate()
     {
@@ -198,7 +199,8 @@ public sealed class InputCentral : Component
 
     /// <summary>
     /// On a desktop the stick also answers the keyboard axes (arrows, WASD) and the gamepad's left stick, whatever the
-    /// scheme, unless the ball steers by swipes; a pointer holding the stick wins over both.
+    /// scheme, unless the ball steers by swipes; a pointer holding the stick wins over both. The stick is written only
+    /// while a key or the gamepad is in use and once when they let go, so other feeders (a scripted pilot) keep theirs.
     /// </summary>
     private void FeedJoystick()
     {
@@ -206,7 +208,16 @@ public sealed class InputCentral : Component
         if (ball != null && ball.controlMode != Sphere.ControlMode.joystick) return;
         Vector2 stick = Input.GamepadStick;
         var value = new Vector2(Input.GetAxis("Horizontal") + stick.X, Input.GetAxis("Vertical") + stick.Y);
-        joystick.SetExternalInput(value);
+        if (value != Vector2.Zero)
+        {
+            joystick.SetExternalInput(value);
+            feedingJoystick = true;
+        }
+        else if (feedingJoystick)
+        {
+            joystick.SetExternalInput(Vector2.Zero);
+            feedingJoystick = false;
+        }
     }
 
     /// <summary>The summed pointer movement of the current touch, for tools and tests.</summary>

@@ -250,3 +250,26 @@ public class InputSchemeTests
         Assert.Equal("U", rig.Flags);
     }
 }
+
+public class JoystickFeedTests
+{
+    [Fact]
+    public void Keys_release_the_stick_once_and_leave_other_feeders_alone()
+    {
+        using var rig = new InputRig(InputCentral.ControlMode.buttons);
+        rig.Joystick.SetExternalInput(new Vector2(0.5f, 0.5f)); // another feeder, keys idle
+        rig.Host.Step();
+        Assert.Equal(0.5f, rig.Joystick.Horizontal);
+
+        rig.Host.KeyDown(Key.Up);
+        rig.Host.Step();
+        Assert.Equal(new Vector2(0, 1), rig.Joystick.Direction);
+        rig.Host.KeyUp(Key.Up);
+        rig.Host.Step();
+        Assert.Equal(Vector2.Zero, rig.Joystick.Direction);
+
+        rig.Joystick.SetExternalInput(new Vector2(-0.5f, 0));
+        rig.Host.Step(3);
+        Assert.Equal(-0.5f, rig.Joystick.Horizontal);
+    }
+}

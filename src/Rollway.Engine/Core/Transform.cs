@@ -209,10 +209,14 @@ public sealed class Transform
 
     internal void DetachChildForDestroy(Transform child) => children.Remove(child);
 
+    /// <summary>Static colliders on this object, told when it (or an ancestor) moves.</summary>
+    internal ColliderLink? StaticColliders;
+
     private void MarkDirty()
     {
         worldDirty = true;
         Version++;
+        if (StaticColliders != null) ColliderLink.NoteMoved(StaticColliders);
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

@@ -160,6 +160,7 @@ public sealed class PhysicsScenario : IBenchScenario
             var sphere = b.AddComponent<SphereCollider>();
             sphere.Radius = BallRadius;
             sphere.Material = new PhysicMaterial("ball", 0.4f, 0.6f);
+            b.AddComponent<ContactListener>();
             steer = b.AddComponent<Steer>();
             steer.Body = ball;
 
@@ -248,6 +249,24 @@ public sealed class PhysicsScenario : IBenchScenario
         }
     }
 
+    /// <summary>Listens to the ball's contacts as the game's ball does (grounded flag and the ground's tag).</summary>
+    private sealed class ContactListener : Component
+    {
+        public bool Grounded;
+        public string GroundTag = "";
+        public int Hits;
+
+        protected internal override void OnCollisionBegin(Collision collision) => Hits++;
+
+        protected internal override void OnCollisionContinue(Collision collision)
+        {
+            Grounded = true;
+            GroundTag = collision.SceneObject.Tag;
+        }
+
+        protected internal override void OnCollisionEnd(Collision collision) => Grounded = false;
+    }
+
     private sealed class ShardKeeper : Component
     {
         private RigidBody ball = null!;
@@ -285,7 +304,9 @@ public sealed class PhysicsScenario : IBenchScenario
 
         public BareWorld()
         {
-            world.Gravity = new JVector(0, -9.81f, 0);
+            // Gravity and forces go straight into the velocities before each step, as the engine hands them over,
+            // so that both worlds move alike.
+            world.Gravity = JVector.Zero;
             for (int i = 0; i < Boxes; i++)
             {
                 JBody box = world.CreateRigidBody();
@@ -324,10 +345,11 @@ public sealed class PhysicsScenario : IBenchScenario
         public void Step()
         {
             if (ball.Velocity.Length() > TopSpeed) ball.Velocity *= 0.99f;
-            JVector force = SteerForce(step++);
-            ball.AddForce(in force, true);
-            // The same rule the engine uses: sweep only while moving more than half the radius per step.
-            ball.EnableCcd = ball.Velocity.Length() * Dt > 0.5f * BallRadius;
+            JVector dv = SteerForce(step++) * (Dt / BallMass);
+            ball.Velocity += dv;
+            // The same rule the engine uses: sweep from half the radius per step until down to a quarter.
+            float reach = ball.Velocity.Length() * Dt;
+            ball.EnableCcd = ball.EnableCcd ? reach > 0.25f * BallRadius : reach > 0.5f * BallRadius;
             JVector p = ball.Position;
             if (p.Z > (Boxes - 5) * BoxLength || p.Y < -2f)
             {
@@ -344,6 +366,10 @@ public sealed class PhysicsScenario : IBenchScenario
                 s.Velocity = Launch(sp, ballZ, ref random);
                 s.SetActivationState(true);
             }
+            JVector fall = new JVector(0, -9.81f * Dt, 0);
+            ball.Data.Velocity += fall;
+            for (int i = 0; i < shards.Length; i++)
+                if (shards[i].IsActive) shards[i].Data.Velocity += fall;
             world.Step(Dt, false);
         }
 

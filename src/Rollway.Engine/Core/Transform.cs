@@ -101,6 +101,19 @@ public sealed class Transform
     public Vector3 Right => Vector3.Transform(MathEx.Right, Rotation);
     public Vector3 Up => Vector3.Transform(MathEx.Up, Rotation);
 
+    /// <summary>Sets the world pose with one change notification (the physics step writes every moving body).</summary>
+    internal void SetWorldPose(Vector3 position, Quaternion rotation)
+    {
+        if (parent != null)
+        {
+            SetPositionAndRotation(position, rotation);
+            return;
+        }
+        localPosition = position;
+        localRotation = rotation;
+        MarkDirty();
+    }
+
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Rotation = rotation;

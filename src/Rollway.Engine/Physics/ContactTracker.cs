@@ -69,32 +69,38 @@ internal sealed class ContactTracker
     private void AddArbiter(Arbiter arbiter)
     {
         ref ContactData cd = ref arbiter.Handle.Data;
+        // Low bits: points valid now; high bits: points the solver used in this step (a point can break as the
+        // bodies move apart in the same step; it still pushed them).
+        uint mask = (cd.UsageMask | (cd.UsageMask >> 4)) & 0xF;
+        if (mask == 0) return;
         JBody b1 = arbiter.Body1, b2 = arbiter.Body2;
         Collider? c1 = ColliderOn(b1, cd.Key.Key1, cd.Key.Key2);
         Collider? c2 = ColliderOn(b2, cd.Key.Key1, cd.Key.Key2);
         if (c1 == null || c2 == null || c1 == c2) return;
-
+        // Pairs nobody listens to are not followed at all.
+        if (!Listens(c1) && !Listens(c2)) return;
+        JVector pos1 = b1.Data.Position, pos2 = b2.Data.Position;
         Pair? pair = null;
-        // Low bits: points valid now; high bits: points the solver used in this step (a point can break as the
-        // bodies move apart in the same step; it still pushed them).
-        uint mask = (cd.UsageMask | (cd.UsageMask >> 4)) & 0xF;
+        bool firstIsA = false;
         for (int k = 0; k < MaxPoints; k++)
         {
             if ((mask & (1u << k)) == 0) continue;
             ref ContactData.Contact contact = ref Contact(ref cd, k);
-            JVector p1 = b1.Position + contact.RelativePosition1;
-            JVector p2 = b2.Position + contact.RelativePosition2;
+            JVector p1 = pos1 + contact.RelativePosition1;
+            JVector p2 = pos2 + contact.RelativePosition2;
             JVector n = contact.Normal; // from body 1 to body 2
             float gap = (p2 - p1) * n;
             if (gap > TouchGap) continue;
-            pair ??= Touch(c1, c2);
+            if (pair == null)
+            {
+                pair = Touch(c1, c2);
+                firstIsA = pair.A == c1;
+            }
             if (pair.PointCount >= MaxPoints) continue;
-            bool firstIsA = pair.A == c1;
-            Vector3 normalBToA = JitterMath.ToVector(firstIsA ? -n : n);
             pair.Points[pair.PointCount++] = new ContactPoint
             {
                 Point = JitterMath.ToVector((p1 + p2) * 0.5f),
-                Normal = normalBToA,
+                Normal = JitterMath.ToVector(firstIsA ? -n : n), // from B to A
                 Separation = gap,
             };
         }
@@ -214,6 +220,12 @@ internal sealed class ContactTracker
             Fill(p.ForB, p, towardsA: false);
             SendTo(p.B, p.BodyB, p.ForB, phase);
         }
+    }
+
+    private static bool Listens(Collider c)
+    {
+        ColliderLink? l = c.Link;
+        return l != null && (l.Listeners.MaskFor(c.SceneObject, l.Body?.Component.SceneObject) & ReportListeners.Collision) != 0;
     }
 
     private static bool Listens(Collider c, RigidBody? body)

@@ -168,15 +168,15 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>
-    /// Sweeps a body's path only while it moves more than half its smallest size in one step: slower, a step's
-    /// overlap is too shallow to push it out the far side of thin geometry, and sweeping costs time (and the
-    /// library allocates a little for each sweep).
+    /// Sweeps a body's path once it moves more than half its smallest size in one step, and goes on sweeping until it
+    /// is down to a quarter: slower, a step's overlap is too shallow to push it out the far side of thin geometry,
+    /// and sweeping costs time (and the library allocates a little for each sweep).
     /// </summary>
     private static void UpdateSweeping(BodyLink b, float dt)
     {
         float reach = b.VelocityBeforeStep.Length() * dt;
-        bool fast = reach > 0.5f * b.SmallestExtent;
-        if (b.Host.EnableCcd != fast) b.Host.EnableCcd = fast;
+        bool sweep = b.Host.EnableCcd ? reach > 0.25f * b.SmallestExtent : reach > 0.5f * b.SmallestExtent;
+        if (b.Host.EnableCcd != sweep) b.Host.EnableCcd = sweep;
     }
 
     private static void Teleport(BodyLink b, Transform t)
@@ -223,9 +223,10 @@ public sealed class PhysicsWorld : IDisposable
             if (rb.Drag > 0) data.Velocity *= MathF.Max(0f, 1f - rb.Drag * dt);
             if (rb.AngularDrag > 0) data.AngularVelocity *= MathF.Max(0f, 1f - rb.AngularDrag * dt);
 
-            Quaternion rot = Quaternion.Normalize(JitterMath.ToQuaternion(host.Orientation));
-            Vector3 pos = JitterMath.ToVector(host.Position) - Vector3.Transform(b.ComOffset, rot);
-            t.SetPositionAndRotation(pos, rot);
+            Quaternion rot = Quaternion.Normalize(JitterMath.ToQuaternion(data.Orientation));
+            Vector3 pos = JitterMath.ToVector(data.Position);
+            if (b.ComOffset != Vector3.Zero) pos -= Vector3.Transform(b.ComOffset, rot);
+            t.SetWorldPose(pos, rot);
             b.SeenTransformVersion = t.Version;
             b.LastPosition = pos;
             b.LastRotation = rot;

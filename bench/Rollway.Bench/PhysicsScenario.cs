@@ -182,11 +182,18 @@ public sealed class PhysicsScenario : IBenchScenario
 
         public void Step() => host.Runtime.RunFrame(Dt); // exactly one physics step per frame
 
+        /// <summary>Breaks a first pane (code not yet compiled) and then a second one, and reports both.</summary>
         public void MeasurePaneBreak(BenchReport report)
+        {
+            BreakPane(report, "shatter-first", new Vector3(50, 3, 0));
+            BreakPane(report, "shatter", new Vector3(60, 3, 0));
+        }
+
+        private void BreakPane(BenchReport report, string prefix, Vector3 at)
         {
             Runtime rt = host.Runtime;
             SceneObject pane = rt.CreateObject("pane");
-            pane.Transform.Position = new Vector3(50, 3, 0);
+            pane.Transform.Position = at;
             pane.Transform.LocalScale = new Vector3(3, 3, 0.08f);
             pane.AddComponent<MeshRenderer>().Mesh = Cube();
             pane.AddComponent<BoxCollider>();
@@ -205,11 +212,11 @@ public sealed class PhysicsScenario : IBenchScenario
             long t2 = Stopwatch.GetTimestamp();
             long a2 = GC.GetAllocatedBytesForCurrentThread();
 
-            report.Figure("shatter-pieces", broke ? shatter.Pieces.Count : 0);
-            report.Figure("shatter-ms", (t1 - t0) * 1e3 / Stopwatch.Frequency, "0.00");
-            report.Figure("shatter-bytes", a1 - a0);
-            report.Figure("shatter-next-step-ms", (t2 - t1) * 1e3 / Stopwatch.Frequency, "0.00");
-            report.Figure("shatter-next-step-bytes", a2 - a1);
+            report.Figure(prefix + "-pieces", broke ? shatter.Pieces.Count : 0);
+            report.Figure(prefix + "-ms", (t1 - t0) * 1e3 / Stopwatch.Frequency, "0.00");
+            report.Figure(prefix + "-bytes", a1 - a0);
+            report.Figure(prefix + "-next-step-ms", (t2 - t1) * 1e3 / Stopwatch.Frequency, "0.00");
+            report.Figure(prefix + "-next-step-bytes", a2 - a1);
         }
 
         private static Mesh Cube()

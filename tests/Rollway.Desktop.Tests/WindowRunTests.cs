@@ -67,20 +67,22 @@ public sealed class WindowRunTests
     }
 }
 
-/// <summary>Odd window sizes: a one-pixel window still runs its frames and exits cleanly.</summary>
-public sealed class TinyWindowTests
+/// <summary>Window sizes: a one-pixel window still runs, and full screen fills the (virtual) display.</summary>
+public sealed class WindowSizeTests
 {
-    [XvfbFact]
-    public void AOnePixelWindowRunsAndWritesAOnePixelCapture()
+    [XvfbTheory]
+    [InlineData("1x1", false, 1, 1)]
+    [InlineData("640x360", true, 1280, 720)]
+    public void CapturesAreAtTheWindowsResolution(string size, bool fullscreen, int width, int height)
     {
         string folder = ProgramProcess.PrivateHome();
-        string shot = Path.Combine(folder, "tiny.png");
-        ProgramProcess.Result run = ProgramProcess.Run(
-            ["--frames", "30", "--size", "1x1", "--no-vsync", "--mute", "--data-dir", Path.Combine(folder, "data"), "--screenshot", shot],
-            underXvfb: true);
+        string shot = Path.Combine(folder, "shot.png");
+        var args = new List<string> { "--frames", "30", "--size", size, "--no-vsync", "--mute", "--data-dir", Path.Combine(folder, "data"), "--screenshot", shot };
+        if (fullscreen) args.Add("--fullscreen");
+        ProgramProcess.Result run = ProgramProcess.Run(args, underXvfb: true);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
         PngPicture p = PngPicture.Load(shot);
-        Assert.True(p.Width >= 1 && p.Height >= 1);
+        Assert.Equal((width, height), (p.Width, p.Height));
     }
 }

@@ -77,6 +77,11 @@ public sealed class Animator : Component
         SceneObject.GetComponents(hooks);
         triggers.Clear();
         state = null;
+        EnterDefault();
+    }
+
+    private void EnterDefault()
+    {
         AnimatorState? first = DefaultState.Length > 0 ? FindState(DefaultState) : States.Length > 0 ? States[0] : null;
         if (first != null) Enter(first);
     }
@@ -96,7 +101,9 @@ public sealed class Animator : Component
 
     protected internal override void OnFrame()
     {
-        if (state == null) return;
+        // States given after the animator was switched on (from code) start here.
+        if (state == null) EnterDefault();
+        if (state == null || !IsActiveAndEnabled) return;
         TakeTransition();
         if (state == null || !IsActiveAndEnabled) return;
         Advance(Time.DeltaTime);

@@ -14,6 +14,8 @@ public abstract class Component
     internal bool started;
     internal bool enabledHooksRan;
     internal int[] hookSlots = { -1, -1, -1, -1 };
+    internal int liveRoutines;
+    internal int liveCalls;
 
     public SceneObject SceneObject { get; internal set; } = null!;
     public Transform Transform => SceneObject.Transform;

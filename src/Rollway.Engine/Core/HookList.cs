@@ -34,7 +34,9 @@ internal sealed class HookList
         items[slot] = null;
         c.hookSlots[(int)hook] = -1;
         holes++;
-        if (walking == 0) Compact();
+        // Compacting on every removal would make tearing down a scene quadratic; holes are skipped by a pass
+        // and squeezed out after it, or here once they are most of the list.
+        if (walking == 0 && holes > 16 && holes * 2 > items.Count) Compact();
     }
 
     /// <summary>

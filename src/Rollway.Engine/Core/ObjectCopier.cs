@@ -40,6 +40,8 @@ internal static class ObjectCopier
             cc.started = false;
             cc.enabledHooksRan = false;
             cc.hookSlots = new[] { -1, -1, -1, -1 };
+            cc.liveRoutines = 0;
+            cc.liveCalls = 0;
             copy.AttachWithoutHooks(cc);
             map.Add(c, cc);
             pairs.Add((c, cc));

@@ -19,6 +19,7 @@ internal sealed class SceneCompiler
     private readonly List<string> templateStack = new();
     private int objectCount;
     private int componentCount;
+    private readonly Dictionary<string, (ObjectPlan Root, int Objects, int Components)> compiledTemplates = new(StringComparer.Ordinal);
 
     /// <param name="readTemplate">Gives a template's file (for messages) and parsed root by template name; throws when missing.</param>
     public SceneCompiler(ComponentTypes types, AssetLibrary assets, Func<string, (string File, JsonElement Root)> readTemplate)
@@ -110,14 +111,15 @@ internal sealed class SceneCompiler
             plan = ExpandTemplate(templateName, scope.File, provisional, scope.Origin(provisional) + scope.UsedAt);
             if (name != null) plan.Name = name;
             path = Join(parentPath, plan.Name);
-            plan.Origin = scope.Origin(path) + scope.UsedAt;
+            plan.Place = scope.Origin(path);
+            plan.UsedAt = scope.UsedAt;
             ApplyObjectSettings(json, plan, plan.Origin);
             if (json.TryGetProperty("overrides", out JsonElement overrides)) ApplyOverrides(overrides, plan, scope, path);
         }
         else
         {
             path = Join(parentPath, name ?? defaultName);
-            plan = new ObjectPlan { Name = name ?? defaultName, Origin = scope.Origin(path) + scope.UsedAt };
+            plan = new ObjectPlan { Name = name ?? defaultName, Place = scope.Origin(path), UsedAt = scope.UsedAt };
             objectCount++;
             CheckKeys(json, ObjectKeys, plan.Origin);
             ApplyObjectSettings(json, plan, plan.Origin);
@@ -140,14 +142,32 @@ internal sealed class SceneCompiler
         return plan;
     }
 
-    /// <summary>Reads a template into a fresh plan whose own references point inside that copy.</summary>
+    /// <summary>
+    /// A fresh plan of a template whose own references point inside that copy. The template is read at its first
+    /// use in this file (so its errors name that use) and copied for every later one.
+    /// </summary>
     private ObjectPlan ExpandTemplate(string name, string usedInFile, string usedAtPath, string? usedAtOrigin = null)
     {
         if (templateStack.Contains(name))
             throw Fail($"{usedAtOrigin ?? name}: template '{name}' contains itself ({string.Join(" > ", templateStack)} > {name})");
+        string usedAt = usedInFile.Length == 0 ? $" (template '{name}')" : $" (template '{name}' used at {usedInFile} '{usedAtPath}')";
+        if (!compiledTemplates.TryGetValue(name, out (ObjectPlan Root, int Objects, int Components) compiled))
+        {
+            int objectsBefore = objectCount, componentsBefore = componentCount;
+            compiled = (CompileTemplateOnce(name, usedAt), objectCount - objectsBefore, componentCount - componentsBefore);
+            compiledTemplates[name] = compiled;
+            objectCount = objectsBefore;
+            componentCount = componentsBefore;
+        }
+        objectCount += compiled.Objects;
+        componentCount += compiled.Components;
+        return compiled.Root.CloneTree(usedAt);
+    }
+
+    private ObjectPlan CompileTemplateOnce(string name, string usedAt)
+    {
         (string file, JsonElement root) = readTemplate(name);
-        string usedAt = usedInFile.Length == 0 ? "" : $" (template '{name}' used at {usedInFile} '{usedAtPath}')";
-        Scope scope = NewScope(file, usedAt.Length == 0 ? $" (template '{name}')" : usedAt);
+        Scope scope = NewScope(file, usedAt);
         templateStack.Add(name);
         try
         {

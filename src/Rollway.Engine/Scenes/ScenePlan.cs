@@ -35,7 +35,57 @@ internal sealed class ObjectPlan
     public ObjectPlan? Parent;
 
     /// <summary>Where the object was written, for messages: the file and the path inside that file.</summary>
-    public string Origin = "";
+    public string Place = "";
+
+    /// <summary>For an object of a template, which copy of the template it belongs to; empty in a scene.</summary>
+    public string UsedAt = "";
+
+    public string Origin => Place + UsedAt;
+
+    /// <summary>
+    /// A deep copy of this tree for another copy of the same template: objects and components are new, values are
+    /// shared (they are immutable) except references, which are pointed at the new tree.
+    /// </summary>
+    public ObjectPlan CloneTree(string usedAt)
+    {
+        var objects = new Dictionary<ObjectPlan, ObjectPlan>(ReferenceEqualityComparer.Instance);
+        var components = new Dictionary<ComponentPlan, ComponentPlan>(ReferenceEqualityComparer.Instance);
+        ObjectPlan root = CloneShape(null, usedAt, objects, components);
+        foreach (var (original, copy) in components)
+            for (int i = 0; i < copy.Fields.Count; i++)
+            {
+                FieldPlan f = copy.Fields[i];
+                if (f.Value.HasReferences) copy.Fields[i] = new FieldPlan(f.Member, f.Value.Remap(objects, components), f.Origin);
+            }
+        return root;
+    }
+
+    private ObjectPlan CloneShape(ObjectPlan? parent, string usedAt, Dictionary<ObjectPlan, ObjectPlan> objects,
+        Dictionary<ComponentPlan, ComponentPlan> components)
+    {
+        var copy = new ObjectPlan
+        {
+            Name = Name,
+            Tag = Tag,
+            Active = Active,
+            Position = Position,
+            Rotation = Rotation,
+            Scale = Scale,
+            Parent = parent,
+            Place = Place,
+            UsedAt = usedAt,
+        };
+        objects[this] = copy;
+        foreach (ComponentPlan c in Components)
+        {
+            var cc = new ComponentPlan(c.Type);
+            cc.Fields.AddRange(c.Fields);
+            components[c] = cc;
+            copy.Components.Add(cc);
+        }
+        foreach (ObjectPlan child in Children) copy.Children.Add(child.CloneShape(copy, usedAt, objects, components));
+        return copy;
+    }
 }
 
 internal sealed class ComponentPlan
@@ -105,6 +155,17 @@ internal abstract class ValuePlan
     public abstract bool HasReferences { get; }
 
     public abstract object? Produce(BuildContext context);
+
+    /// <summary>The same value with references pointed through the maps (itself when it holds none).</summary>
+    public virtual ValuePlan Remap(Dictionary<ObjectPlan, ObjectPlan> objects, Dictionary<ComponentPlan, ComponentPlan> components) => this;
+
+    protected static ValuePlan[] RemapAll(ValuePlan[] items, Dictionary<ObjectPlan, ObjectPlan> objects,
+        Dictionary<ComponentPlan, ComponentPlan> components)
+    {
+        var copy = new ValuePlan[items.Length];
+        for (int i = 0; i < items.Length; i++) copy[i] = items[i].HasReferences ? items[i].Remap(objects, components) : items[i];
+        return copy;
+    }
 }
 
 /// <summary>An immutable value: a number, text, vector, colour, enum or shared asset.</summary>
@@ -139,6 +200,9 @@ internal sealed class ArrayPlan : ValuePlan
         for (int i = 0; i < items.Length; i++) array.SetValue(items[i].Produce(context), i);
         return array;
     }
+
+    public override ValuePlan Remap(Dictionary<ObjectPlan, ObjectPlan> objects, Dictionary<ComponentPlan, ComponentPlan> components) =>
+        hasReferences ? new ArrayPlan(elementType, RemapAll(items, objects, components)) : this;
 }
 
 internal sealed class ListPlan : ValuePlan
@@ -162,6 +226,9 @@ internal sealed class ListPlan : ValuePlan
         foreach (ValuePlan i in items) list.Add(i.Produce(context));
         return list;
     }
+
+    public override ValuePlan Remap(Dictionary<ObjectPlan, ObjectPlan> objects, Dictionary<ComponentPlan, ComponentPlan> components) =>
+        hasReferences ? new ListPlan(listType, RemapAll(items, objects, components)) : this;
 }
 
 /// <summary>A plain data record (a class or struct that is not a component) spelled out field by field.</summary>
@@ -185,6 +252,15 @@ internal sealed class RecordPlan : ValuePlan
         object record = Activator.CreateInstance(type)!;
         foreach (FieldPlan f in fields) f.Apply(record, context); // a boxed struct is filled in place
         return record;
+    }
+
+    public override ValuePlan Remap(Dictionary<ObjectPlan, ObjectPlan> objects, Dictionary<ComponentPlan, ComponentPlan> components)
+    {
+        if (!hasReferences) return this;
+        var copy = new List<FieldPlan>(fields.Count);
+        foreach (FieldPlan f in fields)
+            copy.Add(f.Value.HasReferences ? new FieldPlan(f.Member, f.Value.Remap(objects, components), f.Origin) : f);
+        return new RecordPlan(type, copy);
     }
 }
 
@@ -222,5 +298,16 @@ internal sealed class ReferencePlan : ValuePlan
             Kind.Transform => context.Objects[Object!].Transform,
             _ => context.Components[Component!],
         };
+    }
+
+    public override ValuePlan Remap(Dictionary<ObjectPlan, ObjectPlan> objects, Dictionary<ComponentPlan, ComponentPlan> components)
+    {
+        // A template's references point inside it; one that does not (none should) is kept as it is.
+        var copy = new ReferencePlan(Path, Target, Wanted, Origin)
+        {
+            Object = Object != null && objects.TryGetValue(Object, out ObjectPlan? o) ? o : Object,
+            Component = Component != null && components.TryGetValue(Component, out ComponentPlan? c) ? c : Component,
+        };
+        return copy;
     }
 }

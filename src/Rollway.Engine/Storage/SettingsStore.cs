@@ -104,6 +104,7 @@ public sealed class SettingsStore : IDisposable
         {
             if (values.Remove(key)) MarkDirty();
         }
+        WriteNowIfClosed();
     }
 
     public void DeleteAll()
@@ -113,6 +114,7 @@ public sealed class SettingsStore : IDisposable
             values.Clear();
             MarkDirty();
         }
+        WriteNowIfClosed();
     }
 
     public IReadOnlyCollection<string> Keys
@@ -128,13 +130,20 @@ public sealed class SettingsStore : IDisposable
             values[key] = v;
             MarkDirty();
         }
+        WriteNowIfClosed();
     }
 
     private void MarkDirty()
     {
         dirty = true;
         version++;
-        if (background) wake.Set();
+        if (background && !Volatile.Read(ref disposed)) wake.Set();
+    }
+
+    /// <summary>After the store is closed there is no writer left: a late change is written at once rather than lost.</summary>
+    private void WriteNowIfClosed()
+    {
+        if (Volatile.Read(ref disposed)) Flush();
     }
 
     /// <summary>Writes pending changes now (atomic replace).</summary>
@@ -294,6 +303,6 @@ public sealed class SettingsStore : IDisposable
         wake.Set();
         writer?.Join(TimeSpan.FromSeconds(2));
         Flush();
-        wake.Dispose();
+        // The wake event is left to the finalizer: a late change may still touch it.
     }
 }

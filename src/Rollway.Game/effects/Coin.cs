@@ -19,6 +19,9 @@ public sealed class Coin : Component
     public float rotateVelo = 70f;
     public Vector3 axisRotate = Vector3.Zero;
 
+    /// <summary>Whether the flight into the target has begun.</summary>
+    public bool IsCollected => collected;
+
     protected override void OnCreate()
     {
         col = GetComponent<Collider>();
@@ -26,10 +29,23 @@ public sealed class Coin : Component
 
     protected override void OnPhysicsStep()
     {
-        // filled in next
-        _ = targetPos; _ = currentScale;
+        float step = Time.FixedDeltaTime;
+        if (collected)
+        {
+            currentOffset *= offsetBackFactor;
+            currentScale *= scaleDownFactor;
+            // Switched off here, the coin still finishes this step's move and spin.
+            if (currentOffset.Length() < 0.1f) SceneObject.SetActive(false);
+            // A coin handed no target (or one destroyed since) shrinks where it is instead of failing each step.
+            bool hasTarget = target != null && !target.SceneObject.IsDestroyed;
+            targetPos = hasTarget ? target!.Position + currentOffset : Transform.Position;
+            Transform.Position = MathEx.Lerp(Transform.Position, targetPos, smooth * step);
+            Transform.LocalScale = currentScale;
+        }
+        Transform.Rotate(axisRotate * (rotateVelo * step));
     }
 
+    /// <summary>Starts the flight into <paramref name="follow"/>: the coin can no longer be touched, spins faster and shrinks.</summary>
     public void Collected(Transform? follow)
     {
         if (col != null) col.Enabled = false;
@@ -38,6 +54,5 @@ public sealed class Coin : Component
         currentOffset = collectOffSet;
         currentScale = Vector3.One;
         rotateVelo *= 8f;
-        _ = target; _ = collected; _ = currentOffset;
     }
 }

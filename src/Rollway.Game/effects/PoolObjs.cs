@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Rollway.Engine;
 
@@ -15,28 +16,64 @@ public sealed class PoolObjs : Component
     private List<SceneObject> instancias = new();
     public Transform? parent;
 
+    /// <summary>The copies in creation order (for tools and tests).</summary>
+    public IReadOnlyList<SceneObject> Instancias => instancias;
+
     protected override void OnCreate()
     {
-        // filled in next
-        instancias = new List<SceneObject>();
+        instancias = new List<SceneObject>(Math.Max(0, quantos));
+        if (quantos > 0 && quem == null)
+        {
+            Log.Write($"<POOL> {uso}: no template object to copy; the pool stays empty.");
+            return;
+        }
+        for (int i = 0; i < quantos; i++)
+        {
+            SceneObject copy = Instantiate(quem!);
+            copy.SetActive(false);
+            if (parent != null) copy.Transform.SetParent(parent, keepWorld: true);
+            instancias.Add(copy);
+        }
     }
 
     protected override void OnFrame()
     {
-        // filled in next
+        if (usarTempoMinimo && tempoAtual > 0f) tempoAtual -= Time.DeltaTime;
     }
 
     /// <summary>Spawns one copy at a world position and Euler angles, or returns null when none can be given.</summary>
     public SceneObject? Criar(Vector3 posicao, Vector3 euler)
     {
-        // filled in next
-        _ = posicao; _ = euler; _ = instancias;
-        return null;
+        if (usarTempoMinimo && tempoAtual > 0f) return null;
+        SceneObject? free = null;
+        for (int i = 0; i < instancias.Count; i++)
+        {
+            SceneObject copy = instancias[i];
+            if (!copy.ActiveInHierarchy && !copy.IsDestroyed) { free = copy; break; }
+        }
+        if (free == null) return null;
+        tempoAtual = tempoMinimo;
+        free.Transform.Position = posicao;
+        free.Transform.EulerAngles = euler;
+        free.SetActive(true);
+        return free;
     }
 
+    /// <summary>Spawns after the end of this frame and a further <paramref name="delay"/> seconds; the spawned copy is handed to no one.</summary>
     public void CriarDelay(Vector3 posicao, Vector3 euler, float delay)
     {
-        // filled in next
-        _ = posicao; _ = euler; _ = delay;
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            Log.Write($"<POOL> {uso}: delayed spawn ignored, the pool is switched off.");
+            return;
+        }
+        StartRoutine(SpawnLater(posicao, euler, delay));
+    }
+
+    private IEnumerator SpawnLater(Vector3 posicao, Vector3 euler, float delay)
+    {
+        yield return WaitEndOfFrame.Instance;
+        yield return new WaitSeconds(delay);
+        Criar(posicao, euler);
     }
 }

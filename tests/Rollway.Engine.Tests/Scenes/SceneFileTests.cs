@@ -286,3 +286,64 @@ public class SceneFileTests
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
     }
 }
+
+public class EngineComponentsFromFilesTests
+{
+    [Fact]
+    public void The_engines_own_components_load_from_a_scene_file_and_a_ball_falls_onto_a_box()
+    {
+        using var folder = new ContentFolder()
+            .Scene("level.json", """
+                { "objects": [
+                  { "name": "Floor", "scale": [10, 1, 10],
+                    "components": [{ "type": "BoxCollider", "fields": { "Size": [1, 1, 1], "Material": "Rubber" } }] },
+                  { "name": "Ball", "position": [0, 3, 0],
+                    "components": [
+                      { "type": "SphereCollider", "fields": { "Radius": 0.5 } },
+                      { "type": "RigidBody", "fields": { "Mass": 2, "Drag": 0.1, "ContinuousCollision": true } },
+                      { "type": "MeshRenderer", "fields": { "Mesh": "Cube" } },
+                      { "type": "AudioSource", "fields": { "Clip": "Ding", "Volume": 0.5, "Loop": true } }
+                    ] },
+                  { "name": "Eye", "position": [0, 5, -10], "components": [{ "type": "Camera", "fields": { "FieldOfView": 50, "Background": "black" } }] }
+                ] }
+                """)
+            .Build("level.json");
+        folder.Assets.Add("Rubber", new PhysicMaterial("Rubber", bounciness: 0.2f, friction: 0.9f));
+        using HeadlessHost host = folder.Host().Boot();
+
+        SceneObject ball = host.Runtime.FindByName("Ball")!;
+        Assert.Equal(2f, ball.GetComponent<RigidBody>()!.Mass);
+        Assert.Same(folder.Assets.Get<AudioClip>("Ding"), ball.GetComponent<AudioSource>()!.Clip);
+        Assert.Equal(50f, host.Runtime.FindFirst<Camera>()!.FieldOfView);
+        Assert.Equal("Rubber", host.Runtime.FindFirst<BoxCollider>()!.Material!.Name);
+
+        host.StepSeconds(3);
+        float y = ball.Transform.Position.Y;
+        Assert.InRange(y, 0.8f, 1.3f); // resting on the box's top at y = 0.5
+        Assert.Empty(host.Log.Lines);
+    }
+
+    [Fact]
+    public void A_template_with_physics_components_is_copied_at_run_time_into_independent_bodies()
+    {
+        using var folder = new ContentFolder()
+            .Template("Crate", """
+                { "components": [
+                    { "type": "BoxCollider", "fields": { "Size": [1, 1, 1] } },
+                    { "type": "RigidBody", "fields": { "Mass": 3 } } ] }
+                """)
+            .Scene("empty.json", """{ "objects": [] }""")
+            .Build("empty.json");
+        using HeadlessHost host = folder.Host().Boot();
+
+        SceneObject falling = host.Runtime.InstantiateTemplate("Crate", new System.Numerics.Vector3(0, 10, 0), System.Numerics.Quaternion.Identity)!;
+        SceneObject resting = host.Runtime.InstantiateTemplate("Crate", new System.Numerics.Vector3(5, 10, 0), System.Numerics.Quaternion.Identity)!;
+        resting.GetComponent<RigidBody>()!.IsKinematic = true;
+        host.StepSeconds(1);
+
+        Assert.True(falling.Transform.Position.Y < 7f, $"fell to {falling.Transform.Position.Y}");
+        Assert.Equal(10f, resting.Transform.Position.Y, 3);
+        Assert.Equal(3f, falling.GetComponent<RigidBody>()!.Mass);
+        Assert.Empty(host.Log.Lines);
+    }
+}

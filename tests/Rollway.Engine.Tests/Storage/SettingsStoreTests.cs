@@ -137,4 +137,15 @@ public sealed class SettingsStoreTests : IDisposable
         using SettingsStore again = Open(log);
         Assert.Empty(again.Keys);
     }
+
+    [Fact]
+    public void A_change_made_after_the_store_is_closed_is_written_at_once()
+    {
+        var log = new GameLog(null, echoToConsole: false);
+        SettingsStore store = SettingsStore.Open(folder, log, backgroundWrites: true);
+        store.Dispose();
+        store.SetInt("Coins", 8);
+        using SettingsStore again = Open(log);
+        Assert.Equal(8, again.GetInt("Coins"));
+    }
 }

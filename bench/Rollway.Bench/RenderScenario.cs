@@ -74,7 +74,7 @@ public sealed unsafe class RenderScenario : IBenchScenario
     /// <summary>400 boxes on a 20×20 grid of posts and steps, a dissolving ball over them, and 30 HUD lines.</summary>
     private static void Build(SceneBuilder scene)
     {
-        Mesh cube = Rollway.Desktop.Primitives.Cube();
+        Mesh cube = Primitives.Cube();
         scene.CreateObject("Look").AddComponent<SceneLook>();
         SceneObject sun = scene.CreateObject("Sun");
         sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
@@ -103,7 +103,7 @@ public sealed unsafe class RenderScenario : IBenchScenario
         SceneObject ball = scene.CreateObject("Ball");
         ball.Transform.Position = new Vector3(0f, 3f, 6f);
         var ballRenderer = ball.AddComponent<MeshRenderer>();
-        ballRenderer.Mesh = Rollway.Desktop.Primitives.Sphere();
+        ballRenderer.Mesh = Primitives.Sphere();
         ballRenderer.Material = new Material("Ball", ShadingKind.Dissolve) { Color = new Color(0.95f, 0.45f, 0.2f) };
         ballRenderer.Material.SetFloat("_Amount", -0.2f);
         ball.AddComponent<SphereCollider>();

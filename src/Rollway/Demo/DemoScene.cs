@@ -151,6 +151,16 @@ public static class DemoScene
         pauseLabel.FontSize = 36;
         pauseLabel.Bold = true;
 
+        SceneObject ring = scene.CreateObject("Cooldown", canvasObject.Transform);
+        UiRect ringRect = ring.AddComponent<UiRect>();
+        ringRect.AnchorMin = ringRect.AnchorMax = ringRect.Pivot = new Vector2(1f, 1f);
+        ringRect.AnchoredPosition = new Vector2(-110, -30);
+        ringRect.Size = new Vector2(60, 60);
+        Image ringImage = ring.AddComponent<Image>();
+        ringImage.Color = new Color(1f, 0.85f, 0.25f, 0.9f);
+        ringImage.FillMethod = FillMethod.Radial360;
+        ringImage.FillAmount = 0.7f;
+
         SceneObject joy = scene.CreateObject("Joystick", canvasObject.Transform);
         UiRect joyRect = joy.AddComponent<UiRect>();
         joyRect.AnchorMin = joyRect.AnchorMax = new Vector2(0.15f, 0.2f);

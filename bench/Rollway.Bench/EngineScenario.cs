@@ -14,6 +14,7 @@ public sealed class EngineScenario : IBenchScenario
     private const int Groups = 100;
     private const int ChildrenPerGroup = 19;
     private const int WarmupFrames = 600;
+    private const double WarmupSeconds = 2.0;
     private const int MeasuredFrames = 3000;
     private const int Loads = 20;
 
@@ -56,7 +57,15 @@ public sealed class EngineScenario : IBenchScenario
             report.Figure("scene-reread-load-ms", rereadMs, "0.00");
             report.Figure("scene-load-ms", Median(loadMs), "0.00");
 
-            host.Step(WarmupFrames);
+            // Long enough for the runtime to finish compiling the hot code with full optimisation (it waits for a
+            // quiet spell of about 100 ms before it does), so the measured frames run the code the game will run.
+            long warmupStart = Stopwatch.GetTimestamp();
+            int warmed = 0;
+            while (warmed < WarmupFrames || Stopwatch.GetElapsedTime(warmupStart).TotalSeconds < WarmupSeconds)
+            {
+                host.Step();
+                warmed++;
+            }
             long routinesBefore = CountPulses(host.Runtime), callsBefore = CountTicks(host.Runtime);
 
             var frameTicks = new long[MeasuredFrames];
@@ -76,6 +85,20 @@ public sealed class EngineScenario : IBenchScenario
             report.Figure("allocated-bytes-per-frame", (double)allocated / MeasuredFrames, "0.##");
             report.Figure("routine-resumes", CountPulses(host.Runtime) - routinesBefore);
             report.Figure("scheduled-calls", CountTicks(host.Runtime) - callsBefore);
+
+            // Loads again now that the loading code is fully compiled too.
+            for (int i = 0; i < Loads; i++)
+            {
+                start = Stopwatch.GetTimestamp();
+                host.Runtime.Scenes.LoadNow(0);
+                loadMs[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            }
+            content.ClearCache();
+            start = Stopwatch.GetTimestamp();
+            host.Runtime.Scenes.LoadNow(0);
+            double warmRereadMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            report.Figure("scene-load-warm-ms", Median(loadMs), "0.00");
+            report.Figure("scene-reread-load-warm-ms", warmRereadMs, "0.00");
             report.Figure("log-lines", host.Log.Lines.Count);
         }
         finally

@@ -6,6 +6,9 @@ public enum AdState { NotLoaded, Loading, Loaded, Failed, Showing, Destroyed }
 
 public enum AdPosition { Bottom, Top }
 
+/// <summary>Banner sizes: the classic strip, or the full screen width with a height that suits the screen.</summary>
+public enum AdSize { Standard, AdaptiveFullWidth }
+
 /// <summary>An ad request: no keywords or targeting are sent; every load takes a fresh one.</summary>
 public sealed class AdRequest
 {
@@ -56,7 +59,7 @@ public interface IAdService
     /// <summary>Whether the app pauses while an ad is in front (a platform option; recorded only).</summary>
     bool PauseAppWhileShowing { get; set; }
     void Initialize(Action? completed);
-    IAd CreateBanner(string unitId, AdPosition position);
+    IAd CreateBanner(string unitId, AdSize size, AdPosition position);
     IAd CreateInterstitial(string unitId);
     IRewardedVideo RewardedVideo { get; }
 }

@@ -36,6 +36,7 @@ public sealed class LocalAdService : IAdService
     /// <summary>The banner on screen, if one has loaded and not been destroyed.</summary>
     public IAd? VisibleBanner { get; private set; }
     public AdPosition BannerPosition { get; private set; }
+    public AdSize BannerSize { get; private set; }
 
     public int LoadsRequested { get; private set; }
 
@@ -45,7 +46,8 @@ public sealed class LocalAdService : IAdService
         initRequested = true;
     }
 
-    public IAd CreateBanner(string unitId, AdPosition position) => new LocalAd(this, AdFormat.Banner, unitId ?? "") { Position = position };
+    public IAd CreateBanner(string unitId, AdSize size, AdPosition position) =>
+        new LocalAd(this, AdFormat.Banner, unitId ?? "") { Position = position, Size = size };
     public IAd CreateInterstitial(string unitId) => new LocalAd(this, AdFormat.Interstitial, unitId ?? "");
 
     internal void StartLoad(LocalAd ad)
@@ -81,7 +83,9 @@ public sealed class LocalAdService : IAdService
     internal void SetBanner(LocalAd? banner)
     {
         VisibleBanner = banner;
-        if (banner != null) BannerPosition = banner.Position;
+        if (banner == null) return;
+        BannerPosition = banner.Position;
+        BannerSize = banner.Size;
     }
 
     internal void ShowCard(ServiceCardKind kind, string title, Action<ServiceCard> closed) =>
@@ -107,6 +111,7 @@ public sealed class LocalAdService : IAdService
         public AdState State { get; private set; }
         public bool IsLoaded => State == AdState.Loaded;
         public AdPosition Position { get; init; }
+        public AdSize Size { get; init; }
         internal float Remaining;
 
         public event Action? Loaded;

@@ -13,6 +13,9 @@ public readonly record struct TextRun(int Start, int Length, bool Bold, bool Ita
 /// </summary>
 public sealed class RichText
 {
+    /// <summary>Largest size a &lt;size&gt; tag may ask for; a larger one is shown as text.</summary>
+    public const float MaxSize = 1000f;
+
     private readonly List<TextRun> runs = new();
     private readonly List<Color> colorStack = new();
     private readonly List<float> sizeStack = new();
@@ -107,7 +110,7 @@ public sealed class RichText
         {
             ReadOnlySpan<char> v = Unquote(tag[5..]);
             if (!float.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float s)
-                || !float.IsFinite(s) || s <= 0) return false;
+                || !float.IsFinite(s) || s <= 0 || s > MaxSize) return false;
             sizeStack.Add(s);
             return true;
         }

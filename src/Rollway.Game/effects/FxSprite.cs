@@ -5,7 +5,7 @@ namespace Rollway.Game;
 
 /// <summary>
 /// The picture of a pooled effect: every switch-on starts it from the colour and size it was authored with (so a
-/// reused copy looks like a fresh one even after a fade), then it grows and turns while the effect plays.
+/// reused copy looks like a fresh one even after a fade), then it grows, turns and fades while the effect plays.
 /// </summary>
 public sealed class FxSprite : Component
 {
@@ -13,6 +13,8 @@ public sealed class FxSprite : Component
     public float growth;
     /// <summary>Turn of the billboard about the view axis, in degrees per second.</summary>
     public float spin;
+    /// <summary>Fall of the sprite's alpha per second, stopping at 0.</summary>
+    public float fade;
 
     private SpriteRenderer? sprite;
     private Color startColor;
@@ -46,5 +48,11 @@ public sealed class FxSprite : Component
         float dt = Time.DeltaTime;
         if (growth != 0f) sprite.Size += new Vector2(growth * dt);
         if (spin != 0f) sprite.Roll += spin * dt;
+        if (fade != 0f)
+        {
+            Color c = sprite.Color;
+            c.A = MathF.Max(0f, c.A - fade * dt);
+            sprite.Color = c;
+        }
     }
 }

@@ -29,7 +29,7 @@ public sealed class PoolObjs : Component
         }
         for (int i = 0; i < quantos; i++)
         {
-            SceneObject copy = Instantiate(quem!);
+            SceneObject copy = Instantiate(quem!, quem!.Transform.Position, quem.Transform.Rotation);
             copy.SetActive(false);
             if (parent != null) copy.Transform.SetParent(parent, keepWorld: true);
             instancias.Add(copy);

@@ -21,6 +21,7 @@ public class RichTextTests
     [InlineData("x</b>", "x</b>")]
     [InlineData("<color=nothing>x</color>", "<color=nothing>x</color>")]
     [InlineData("<size=-3>x", "<size=-3>x")]
+    [InlineData("<size=1e9>x", "<size=1e9>x")]
     [InlineData("<b>", "")]
     public void Tags_become_runs_and_anything_else_stays_text(string text, string expected)
     {

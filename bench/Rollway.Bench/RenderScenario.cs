@@ -7,7 +7,6 @@ using Camera = Rollway.Engine.Camera;
 using Color = Rollway.Engine.Color;
 using Material = Rollway.Engine.Material;
 using Mesh = Rollway.Engine.Mesh;
-using Primitives = Rollway.Desktop.Primitives;
 
 namespace Rollway.Bench;
 

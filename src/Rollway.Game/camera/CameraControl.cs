@@ -74,7 +74,6 @@ public sealed class CameraControl : Component
     {
         cam = GetComponent<Camera>();
         controle = FindFirst<ControlBalls>();
-        _ = controle; // found as the scene asks; no step reads it
     }
 
     /// <summary>0.8 on a landscape screen, 1 otherwise.</summary>

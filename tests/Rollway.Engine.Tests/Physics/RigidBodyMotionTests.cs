@@ -220,4 +220,23 @@ public class PhysicsLifecycleTests
         Assert.Equal(0, f.Runtime.Physics.BodyCount);
         Assert.Equal(0, f.Runtime.Physics.ColliderCount);
     }
+
+    [Fact]
+    public void Moving_or_scaling_a_static_collider_moves_its_shape()
+    {
+        using var f = new PhysicsFixture();
+        SceneObject floor = f.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        SceneObject ball = f.Ball("ball", new Vector3(0, 0.5f, 0));
+        f.Seconds(0.5f);
+        Assert.Equal(0.5f, ball.Transform.Position.Y, 1);
+
+        floor.Transform.Position = new Vector3(0, -2.5f, 0);
+        f.Seconds(1f);
+        Assert.Equal(-1.5f, ball.Transform.Position.Y, 1);
+
+        floor.Transform.LocalScale = new Vector3(1, 3, 1); // now 3 high: its top at -1
+        ball.Transform.Position = new Vector3(0, 0, 0);
+        f.Seconds(1f);
+        Assert.Equal(-0.5f, ball.Transform.Position.Y, 1);
+    }
 }

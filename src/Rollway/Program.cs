@@ -2,9 +2,6 @@ namespace Rollway.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.Error.WriteLine("The desktop window is not built yet.");
-        return 1;
-    }
+    public static int Main(string[] args) =>
+        ProgramCommandLine.Invoke(args, options => GameHost.Run(options, GameHost.DefaultCatalog(), bootIndex: 0));
 }

@@ -14,6 +14,8 @@ public abstract class Component
     internal bool started;
     internal bool enabledHooksRan;
     internal int[] hookSlots = { -1, -1, -1, -1 };
+    internal int liveRoutines;
+    internal int liveCalls;
 
     public SceneObject SceneObject { get; internal set; } = null!;
     public Transform Transform => SceneObject.Transform;
@@ -87,6 +89,10 @@ public abstract class Component
     public SceneObject Instantiate(SceneObject template, Transform? parent = null) => Runtime.Instantiate(template, parent);
     public SceneObject Instantiate(SceneObject template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
         Runtime.Instantiate(template, position, rotation, parent);
+    /// <summary>A copy of the content's template <paramref name="name"/>, or null (with a log line) when there is none.</summary>
+    public SceneObject? InstantiateTemplate(string name, Transform? parent = null) => Runtime.InstantiateTemplate(name, parent);
+    public SceneObject? InstantiateTemplate(string name, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
+        Runtime.InstantiateTemplate(name, position, rotation, parent);
     public void Destroy(SceneObject obj) => Runtime.Destroy(obj);
     public void KeepAcrossLoads(SceneObject obj) => Runtime.KeepAcrossLoads(obj);
 

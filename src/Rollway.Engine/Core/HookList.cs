@@ -34,11 +34,16 @@ internal sealed class HookList
         items[slot] = null;
         c.hookSlots[(int)hook] = -1;
         holes++;
-        if (walking == 0) Compact();
+        // Compacting on every removal would make tearing down a scene quadratic; holes are skipped by a pass
+        // and squeezed out after it, or here once they are most of the list.
+        if (walking == 0 && holes > 16 && holes * 2 > items.Count) Compact();
     }
 
-    /// <summary>Walks the components present when the pass began; ones added during it wait for the next pass.</summary>
-    public void Run(Action<Component> call)
+    /// <summary>
+    /// Walks the components present when the pass began; ones added during it wait for the next pass.
+    /// A hook that throws is logged and the pass goes on, so one faulty component cannot stop the game.
+    /// </summary>
+    public void Run(Action<Component> call, GameLog log)
     {
         walking++;
         try
@@ -47,7 +52,15 @@ internal sealed class HookList
             for (int i = 0; i < count; i++)
             {
                 Component? c = items[i];
-                if (c != null) call(c);
+                if (c == null) continue;
+                try
+                {
+                    call(c);
+                }
+                catch (Exception e)
+                {
+                    log.Write($"{hook} hook of {c.GetType().Name} on '{c.SceneObject.Name}' failed: {e.GetType().Name}: {e.Message}");
+                }
             }
         }
         finally

@@ -40,6 +40,8 @@ internal static class ObjectCopier
             cc.started = false;
             cc.enabledHooksRan = false;
             cc.hookSlots = new[] { -1, -1, -1, -1 };
+            cc.liveRoutines = 0;
+            cc.liveCalls = 0;
             copy.AttachWithoutHooks(cc);
             map.Add(c, cc);
             pairs.Add((c, cc));
@@ -66,7 +68,10 @@ internal static class ObjectCopier
         }
     }
 
-    /// <summary>Points references into the copied tree at the copies; lists and arrays of such references are copied.</summary>
+    /// <summary>
+    /// Points references into the copied tree at the copies. Arrays, lists, dictionaries and sets are copied too
+    /// (their references remapped), so no two copies share a container and changing one copy leaves the template alone.
+    /// </summary>
     private static void RemapFields(Component c, CopyMap map)
     {
         foreach (FieldInfo f in FieldsOf(c.GetType()))
@@ -76,25 +81,57 @@ internal static class ObjectCopier
             if (v is SceneObject or Transform or Component)
             {
                 f.SetValue(c, map.Remap(v));
+                continue;
             }
-            else if (v is Array arr && IsRefElement(arr.GetType().GetElementType()!))
+            if (v is Array arr && arr.Rank == 1)
             {
                 var copy = (Array)arr.Clone();
-                for (int i = 0; i < copy.Length; i++)
+                if (IsRefElement(arr.GetType().GetElementType()!))
                 {
-                    object? e = copy.GetValue(i);
-                    if (e != null) copy.SetValue(map.Remap(e), i);
+                    for (int i = 0; i < copy.Length; i++)
+                    {
+                        object? e = copy.GetValue(i);
+                        if (e != null) copy.SetValue(map.Remap(e), i);
+                    }
                 }
                 f.SetValue(c, copy);
             }
-            else if (v is IList list && v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>)
-                     && IsRefElement(v.GetType().GetGenericArguments()[0]))
+            else if (IsCopiedContainer(v.GetType()))
             {
-                var copy = (IList)Activator.CreateInstance(v.GetType())!;
-                foreach (object? e in list) copy.Add(e == null ? null : map.Remap(e));
-                f.SetValue(c, copy);
+                Type type = v.GetType();
+                if (type.GetGenericTypeDefinition() == typeof(List<>))
+                {
+                    var list = (IList)v;
+                    var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+                    bool refs = IsRefElement(type.GetGenericArguments()[0]);
+                    foreach (object? e in list) copy.Add(refs && e != null ? map.Remap(e) : e);
+                    f.SetValue(c, copy);
+                }
+                else
+                {
+                    f.SetValue(c, CopyCollection(type, v));
+                }
             }
         }
+    }
+
+    private static bool IsCopiedContainer(Type t)
+    {
+        if (!t.IsGenericType) return false;
+        Type d = t.GetGenericTypeDefinition();
+        return d == typeof(List<>) || d == typeof(Dictionary<,>) || d == typeof(HashSet<>);
+    }
+
+    /// <summary>A dictionary or set with the same entries and the same comparer.</summary>
+    private static object CopyCollection(Type type, object original)
+    {
+        Type[] args = type.GetGenericArguments();
+        Type source = type.GetGenericTypeDefinition() == typeof(Dictionary<,>)
+            ? typeof(IDictionary<,>).MakeGenericType(args)
+            : typeof(IEnumerable<>).MakeGenericType(args);
+        Type comparer = typeof(IEqualityComparer<>).MakeGenericType(args[0]);
+        ConstructorInfo ctor = type.GetConstructor(new[] { source, comparer })!;
+        return ctor.Invoke(new[] { original, type.GetProperty("Comparer")!.GetValue(original) });
     }
 
     private static bool IsRefElement(Type t) =>

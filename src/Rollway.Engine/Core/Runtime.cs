@@ -36,6 +36,8 @@ public sealed class Runtime : IDisposable
         Ui = new UiSystem(this);
         Services = options.Services ?? new ServiceHub();
         DataFolder = options.DataFolder;
+        Content = options.Content;
+        Services.Attach(this);
         callOverlay = c => c.OnOverlay(Overlay);
     }
 
@@ -49,9 +51,13 @@ public sealed class Runtime : IDisposable
     public SceneManager Scenes { get; }
     public PhysicsWorld Physics { get; }
     public Overlay Overlay { get; }
+    public ScreenCapture ScreenCapture { get; } = new();
     public UiSystem Ui { get; }
     public ServiceHub Services { get; }
     public string? DataFolder { get; }
+
+    /// <summary>The content folder the scenes and templates come from, or null when scenes are made by code.</summary>
+    public SceneContent? Content { get; set; }
 
     /// <summary>The program's drawing, called at step 5 of the frame (world and UI), or null when headless.</summary>
     public IFrameDrawer? Drawer { get; set; }
@@ -77,7 +83,7 @@ public sealed class Runtime : IDisposable
             Time.InPhysicsStep = true;
             try
             {
-                physicsHooks.Run(callPhysics);
+                physicsHooks.Run(callPhysics, Log);
                 Physics.Step(step);
                 Time.CountPhysicsStep();
                 Physics.DeliverReports();
@@ -90,16 +96,17 @@ public sealed class Runtime : IDisposable
         }
         Time.InterpolationFactor = step > 0 ? Math.Clamp(Time.Accumulator / step, 0f, 1f) : 0f;
 
+        Services.Tick(Time.UnscaledDeltaTime);
         Ui.ProcessPointer();
         RunPendingStarts();
-        frameHooks.Run(callFrame);
+        frameHooks.Run(callFrame, Log);
 
         Routines.ResumeTimed();
         Scheduler.RunDue(Log);
 
         Drawer?.DrawWorldAndUi(this);
         Overlay.BeginPass(Input);
-        overlayHooks.Run(callOverlay);
+        overlayHooks.Run(callOverlay, Log);
         Overlay.EndPass();
         Drawer?.DrawOverlay(this);
 
@@ -112,7 +119,7 @@ public sealed class Runtime : IDisposable
     /// <summary>The application lost (true) or regained (false) focus.</summary>
     public void SetApplicationPaused(bool paused)
     {
-        pauseHooks.Run(c => c.OnApplicationPause(paused));
+        pauseHooks.Run(c => c.OnApplicationPause(paused), Log);
     }
 
     // ---------------------------------------------------------------- objects
@@ -157,12 +164,43 @@ public sealed class Runtime : IDisposable
         return copy;
     }
 
-    /// <summary>Destroys an object and its children at the end of the frame (they are switched off now).</summary>
+    /// <summary>A copy of the content's template <paramref name="name"/>, or null (with a log line) when there is none.</summary>
+    public SceneObject? InstantiateTemplate(string name, Transform? parent = null)
+    {
+        if (Content == null)
+        {
+            Log.Write($"Template '{name}' could not be copied: no content folder is loaded.");
+            return null;
+        }
+        return Content.Templates.Instantiate(this, name, parent);
+    }
+
+    public SceneObject? InstantiateTemplate(string name, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        if (Content == null)
+        {
+            Log.Write($"Template '{name}' could not be copied: no content folder is loaded.");
+            return null;
+        }
+        return Content.Templates.Instantiate(this, name, position, rotation, parent);
+    }
+
+    /// <summary>Destroys an object and its children at the end of the frame; lookups skip them at once.</summary>
     public void Destroy(SceneObject obj)
     {
         if (obj.Runtime != this || obj.destroyPending) return;
         obj.destroyPending = true;
         destroyQueue.Add(obj);
+        StopTimedWork(obj); // nothing of a destroyed object resumes later in this frame
+    }
+
+    private void StopTimedWork(SceneObject o)
+    {
+        Routines.StopAllOn(o);
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++) Scheduler.CancelAll(comps[i]);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) StopTimedWork(children[i].SceneObject);
     }
 
     /// <summary>Keeps a root object (and its tree) alive across scene loads.</summary>
@@ -261,9 +299,20 @@ public sealed class Runtime : IDisposable
     internal void EndBuild(List<SceneObject> built)
     {
         buildDepth--;
-        // Creation (and enable) steps of every active object, then every scene-start step.
+        // Every object of the scene is marked active before any creation step runs, so lookups made at creation
+        // see the whole scene whatever the order of its objects; then creation (and enable) steps object by object,
+        // then every scene-start step.
+        var builtSet = new HashSet<SceneObject>(built, ReferenceEqualityComparer.Instance);
+        var activated = new List<SceneObject>();
         foreach (SceneObject o in built)
-            if (o.Transform.Parent == null || !built.Contains(o.Transform.Parent.SceneObject)) ActivateTree(o);
+            if (o.Transform.Parent == null || !builtSet.Contains(o.Transform.Parent.SceneObject)) MarkActiveTree(o, activated);
+        foreach (SceneObject o in activated)
+        {
+            if (!o.activeInHierarchy) continue; // switched off by an earlier creation step
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++) RunCreation(comps[i]);
+            for (int i = 0; i < comps.Count; i++) RefreshComponent(comps[i]);
+        }
         RunPendingStarts();
     }
 
@@ -289,6 +338,19 @@ public sealed class Runtime : IDisposable
     }
 
     private void ActivateTree(SceneObject root) => RefreshActivation(root);
+
+    private static void MarkActiveTree(SceneObject o, List<SceneObject> activated)
+    {
+        bool now = o.ComputeActiveInHierarchy() && !o.destroyPending;
+        if (now && !o.activeInHierarchy)
+        {
+            o.activeInHierarchy = true;
+            activated.Add(o);
+        }
+        if (!now) return;
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) MarkActiveTree(children[i].SceneObject, activated);
+    }
 
     /// <summary>Recomputes active-in-hierarchy for an object and its tree, running the enable/disable steps.</summary>
     internal void RefreshActivation(SceneObject o)
@@ -425,6 +487,7 @@ public sealed class RuntimeOptions
     public ServiceHub? Services { get; init; }
     public int RandomSeed { get; init; } = 12345;
     public string? DataFolder { get; init; }
+    public SceneContent? Content { get; init; }
 }
 
 /// <summary>The program's side of drawing: called by the frame loop at step 5.</summary>

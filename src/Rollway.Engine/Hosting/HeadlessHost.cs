@@ -30,6 +30,14 @@ public sealed class HeadlessHost : IDisposable
         });
     }
 
+    /// <summary>A host whose build list and templates come from a content folder (see <see cref="SceneContent"/>).</summary>
+    public HeadlessHost(SceneContent content, string? dataFolder = null, int seed = 12345, bool backgroundWrites = false,
+        bool echoLog = false, ServiceHub? services = null)
+        : this(content.LoadCatalog(), dataFolder, seed, backgroundWrites, echoLog, services)
+    {
+        Runtime.Content = content;
+    }
+
     public Runtime Runtime { get; }
     public GameLog Log => Runtime.Log;
     public SettingsStore Settings => Runtime.Settings;

@@ -8,7 +8,7 @@ public sealed class GameLog : IDisposable
 {
     public const int KeptLines = 5000;
 
-    private readonly StreamWriter? file;
+    private StreamWriter? file;
     private readonly bool echoToConsole;
     private readonly Queue<string> recent = new();
     private readonly object gate = new();
@@ -63,8 +63,13 @@ public sealed class GameLog : IDisposable
         lock (gate) recent.Clear();
     }
 
+    /// <summary>Closes the file; later lines still reach memory and standard output.</summary>
     public void Dispose()
     {
-        lock (gate) file?.Dispose();
+        lock (gate)
+        {
+            file?.Dispose();
+            file = null;
+        }
     }
 }

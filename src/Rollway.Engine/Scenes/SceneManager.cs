@@ -34,6 +34,13 @@ public sealed class SceneManager
 
     public AsyncOperation LoadAsync(int index)
     {
+        if (index < 0)
+        {
+            runtime.Log.Write($"Scene {index} is not in the build list ({catalog.Count} scenes); staying in the current scene.");
+            var refused = new AsyncOperation();
+            refused.Complete();
+            return refused;
+        }
         pendingOperation?.Complete();
         pendingIndex = index;
         pendingOperation = new AsyncOperation();
@@ -43,6 +50,11 @@ public sealed class SceneManager
     /// <summary>Loads build index <paramref name="index"/> right away (start-up and tests).</summary>
     public bool LoadNow(int index)
     {
+        if (index < 0)
+        {
+            LoadAsync(index);
+            return false;
+        }
         pendingIndex = index;
         pendingOperation ??= new AsyncOperation();
         return LoadPendingScene();

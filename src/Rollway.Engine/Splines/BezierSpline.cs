@@ -2,20 +2,122 @@ using System.Numerics;
 
 namespace Rollway.Engine;
 
-/// <summary>A cubic Bezier spline through control points; positions and tangents at a normalised parameter t in [0, 1].</summary>
+/// <summary>
+/// A chain of cubic Bezier curves. Control points come from <see cref="ControlPoints"/> (local space: the curve moves,
+/// turns and scales with its object) or, when that is empty, from the object's children in order (their world
+/// positions). Points 0..3 make the first curve, 3..6 the second and so on; a trailing incomplete curve is ignored.
+/// The parameter t runs from 0 at the start to 1 at the end, each curve taking an equal share.
+/// </summary>
 public sealed class BezierSpline : Component
 {
-    public Vector3 GetPoint(float t) => throw new NotImplementedException();
-    public Vector3 GetTangent(float t) => throw new NotImplementedException();
+    public Vector3[] ControlPoints { get; set; } = Array.Empty<Vector3>();
 
-    /// <summary>Normalised parameter of the point of the spline nearest to <paramref name="worldPosition"/>.</summary>
-    public float FindNearestPointTo(Vector3 worldPosition, float accuracy = 100f, int secondPassIterations = 7, float secondPassExtents = 0.025f) =>
-        throw new NotImplementedException();
-}
+    /// <summary>Number of control points in use.</summary>
+    public int PointCount => ControlPoints.Length > 0 ? ControlPoints.Length : Transform.ChildCount;
 
-/// <summary>Moves its object along a spline; placed by normalised position.</summary>
-public sealed class SplineWalker : Component
-{
-    public BezierSpline? Spline { get; set; }
-    public float NormalizedT { get; set; }
+    public int CurveCount => Math.Max(0, (PointCount - 1) / 3);
+
+    /// <summary>Control point <paramref name="index"/> in world space.</summary>
+    public Vector3 GetControlPoint(int index) =>
+        ControlPoints.Length > 0 ? Transform.TransformPoint(ControlPoints[index]) : Transform.GetChild(index).Position;
+
+    public Vector3 GetPoint(float t)
+    {
+        int curves = CurveCount;
+        if (curves == 0) return PointCount > 0 ? GetControlPoint(0) : Transform.Position;
+        int i = Locate(t, curves, out float u);
+        return Cubic(GetControlPoint(i), GetControlPoint(i + 1), GetControlPoint(i + 2), GetControlPoint(i + 3), u);
+    }
+
+    /// <summary>The derivative of the curve at t in world space (its length grows with the curve's speed there).</summary>
+    public Vector3 GetTangent(float t)
+    {
+        int curves = CurveCount;
+        if (curves == 0) return Vector3.Zero;
+        int i = Locate(t, curves, out float u);
+        return CubicDerivative(GetControlPoint(i), GetControlPoint(i + 1), GetControlPoint(i + 2), GetControlPoint(i + 3), u) * curves;
+    }
+
+    /// <summary>The unit direction of travel at t (world space), or the object's forward where the curve does not move.</summary>
+    public Vector3 GetDirection(float t)
+    {
+        Vector3 d = GetTangent(t);
+        if (d.LengthSquared() > 1e-12f) return Vector3.Normalize(d);
+        // A zero derivative (coincident handles): look a little ahead instead.
+        Vector3 ahead = GetPoint(Math.Min(1f, t + 0.001f)) - GetPoint(Math.Max(0f, t - 0.001f));
+        return ahead.LengthSquared() > 1e-12f ? Vector3.Normalize(ahead) : Transform.Forward;
+    }
+
+    /// <summary>Length of the whole spline in world units, measured along <paramref name="samples"/> chords.</summary>
+    public float GetLength(int samples = 200)
+    {
+        samples = Math.Max(1, samples);
+        float length = 0;
+        Vector3 prev = GetPoint(0);
+        for (int i = 1; i <= samples; i++)
+        {
+            Vector3 p = GetPoint((float)i / samples);
+            length += Vector3.Distance(prev, p);
+            prev = p;
+        }
+        return length;
+    }
+
+    public float Length => GetLength();
+
+    /// <summary>
+    /// Normalised parameter of the point of the spline nearest to <paramref name="worldPosition"/>: a first pass
+    /// samples <paramref name="accuracy"/> + 1 evenly spaced parameters; each of <paramref name="secondPassIterations"/>
+    /// refining passes samples the window of ± <paramref name="secondPassExtents"/> (in t) around the best so far and
+    /// narrows it.
+    /// </summary>
+    public float FindNearestPointTo(Vector3 worldPosition, float accuracy = 100f, int secondPassIterations = 7, float secondPassExtents = 0.025f)
+    {
+        if (CurveCount == 0 || !float.IsFinite(worldPosition.X + worldPosition.Y + worldPosition.Z)) return 0f;
+        int steps = float.IsFinite(accuracy) ? Math.Clamp((int)accuracy, 1, 100000) : 100;
+        float bestT = 0, best = float.MaxValue;
+        for (int i = 0; i <= steps; i++)
+        {
+            float t = (float)i / steps;
+            float d = Vector3.DistanceSquared(GetPoint(t), worldPosition);
+            if (d < best) { best = d; bestT = t; }
+        }
+        float window = float.IsFinite(secondPassExtents) ? Math.Max(0f, secondPassExtents) : 0f;
+        const int Samples = 8;
+        for (int pass = 0; pass < secondPassIterations && window > 0; pass++)
+        {
+            float lo = Math.Max(0f, bestT - window), hi = Math.Min(1f, bestT + window);
+            for (int i = 0; i <= Samples; i++)
+            {
+                float t = lo + (hi - lo) * i / Samples;
+                float d = Vector3.DistanceSquared(GetPoint(t), worldPosition);
+                if (d < best) { best = d; bestT = t; }
+            }
+            window = (hi - lo) / Samples;
+        }
+        return bestT;
+    }
+
+    private static int Locate(float t, int curves, out float u)
+    {
+        if (!float.IsFinite(t)) t = 0;
+        t = Math.Clamp(t, 0f, 1f);
+        if (t >= 1f) { u = 1f; return (curves - 1) * 3; }
+        float scaled = t * curves;
+        int i = (int)scaled;
+        u = scaled - i;
+        return i * 3;
+    }
+
+    private static Vector3 Cubic(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
+    {
+        float o = 1f - t;
+        return o * o * o * p0 + 3f * o * o * t * p1 + 3f * o * t * t * p2 + t * t * t * p3;
+    }
+
+    private static Vector3 CubicDerivative(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
+    {
+        float o = 1f - t;
+        return 3f * o * o * (p1 - p0) + 6f * o * t * (p2 - p1) + 3f * t * t * (p3 - p2);
+    }
 }

@@ -104,6 +104,7 @@ public sealed class SettingsStore : IDisposable
         {
             if (values.Remove(key)) MarkDirty();
         }
+        WriteNowIfClosed();
     }
 
     public void DeleteAll()
@@ -113,6 +114,7 @@ public sealed class SettingsStore : IDisposable
             values.Clear();
             MarkDirty();
         }
+        WriteNowIfClosed();
     }
 
     public IReadOnlyCollection<string> Keys
@@ -128,31 +130,60 @@ public sealed class SettingsStore : IDisposable
             values[key] = v;
             MarkDirty();
         }
+        WriteNowIfClosed();
     }
 
     private void MarkDirty()
     {
         dirty = true;
         version++;
-        if (background) wake.Set();
+        if (background && !Volatile.Read(ref disposed)) wake.Set();
+    }
+
+    /// <summary>After the store is closed there is no writer left: a late change is written at once rather than lost.</summary>
+    private void WriteNowIfClosed()
+    {
+        if (Volatile.Read(ref disposed)) Flush();
     }
 
     /// <summary>Writes pending changes now (atomic replace).</summary>
     public void Flush()
     {
         if (path == null) return;
-        string json;
-        long written;
-        lock (gate)
+        // One writer at a time, and the snapshot is taken inside the file lock: an older snapshot can never be
+        // written over a newer one when the background writer and a caller flush together.
+        lock (fileGate)
         {
-            if (!dirty) return;
-            json = Serialize();
-            written = version;
+            string json;
+            long written;
+            lock (gate)
+            {
+                if (!dirty) return;
+                json = Serialize();
+                written = version;
+            }
+            if (!WriteAtomically(json)) return;
+            lock (gate)
+            {
+                if (version == written) dirty = false;
+                Monitor.PulseAll(gate);
+            }
         }
-        if (!WriteAtomically(json)) return;
+    }
+
+    /// <summary>Blocks until every change so far is on disk, or the timeout passes (tests and shutdown checks).</summary>
+    public bool WaitUntilWritten(TimeSpan timeout)
+    {
+        if (path == null) return true;
+        DateTime end = DateTime.UtcNow + timeout;
         lock (gate)
         {
-            if (version == written) dirty = false;
+            while (dirty)
+            {
+                TimeSpan left = end - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(gate, left)) return !dirty;
+            }
+            return true;
         }
     }
 
@@ -176,27 +207,25 @@ public sealed class SettingsStore : IDisposable
 
     private readonly object fileGate = new();
 
+    /// <summary>Temporary file, flushed to disk, renamed over the old file: a reader sees the old or the new file, never part of one.</summary>
     private bool WriteAtomically(string json)
     {
-        lock (fileGate)
+        string temp = path + ".tmp";
+        try
         {
-            string temp = path + ".tmp";
-            try
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    byte[] bytes = System.Text.Encoding.UTF8.GetBytes(json);
-                    fs.Write(bytes);
-                    fs.Flush(flushToDisk: true);
-                }
-                File.Move(temp, path!, overwrite: true);
-                return true;
+                byte[] bytes = System.Text.Encoding.UTF8.GetBytes(json);
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                log.Write($"Settings could not be written to {path}: {e.Message}");
-                return false;
-            }
+            File.Move(temp, path!, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"Settings could not be written to {path}: {e.Message}");
+            return false;
         }
     }
 
@@ -217,13 +246,23 @@ public sealed class SettingsStore : IDisposable
         {
             Parse(text);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or InvalidCastException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Any surprise in the file (wrong JSON, wrong types, nulls) counts as damage: nothing of it is used.
             values.Clear();
             string aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddTHHmmssZ}";
-            try { File.Move(path!, aside, overwrite: true); }
-            catch (IOException) { }
-            log.Write($"Settings file {path} is damaged ({e.Message}); kept aside as {System.IO.Path.GetFileName(aside)}, starting from defaults.");
+            for (int n = 2; File.Exists(aside); n++) aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddTHHmmssZ}-{n}";
+            string keptAs;
+            try
+            {
+                File.Move(path!, aside, overwrite: false);
+                keptAs = $"kept aside as {System.IO.Path.GetFileName(aside)}";
+            }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                keptAs = $"could not be kept aside ({moveError.Message})";
+            }
+            log.Write($"Settings file {path} is damaged ({e.Message}); {keptAs}, starting from defaults.");
         }
     }
 
@@ -231,13 +270,20 @@ public sealed class SettingsStore : IDisposable
     {
         JsonNode? root = JsonNode.Parse(text);
         if (root is not JsonObject obj) throw new FormatException("the top level is not an object");
-        if (obj["ints"] is JsonObject ints)
-            foreach (var (k, n) in ints) values[k] = new Value(Kind.Int, n!.GetValue<long>(), 0, null);
-        if (obj["floats"] is JsonObject floats)
-            foreach (var (k, n) in floats) values[k] = new Value(Kind.Float, 0, n!.GetValue<double>(), null);
-        if (obj["strings"] is JsonObject strings)
-            foreach (var (k, n) in strings) values[k] = new Value(Kind.String, 0, 0, n!.GetValue<string>());
+        foreach (var (k, n) in Section(obj, "ints")) values[k] = new Value(Kind.Int, Required(n, k).GetValue<long>(), 0, null);
+        foreach (var (k, n) in Section(obj, "floats")) values[k] = new Value(Kind.Float, 0, Required(n, k).GetValue<double>(), null);
+        foreach (var (k, n) in Section(obj, "strings")) values[k] = new Value(Kind.String, 0, 0, Required(n, k).GetValue<string>());
     }
+
+    private static JsonObject Section(JsonObject root, string name) => root[name] switch
+    {
+        null => new JsonObject(),
+        JsonObject o => o,
+        _ => throw new FormatException($"\"{name}\" is not an object"),
+    };
+
+    private static JsonNode Required(JsonNode? node, string key) =>
+        node ?? throw new FormatException($"the value of \"{key}\" is null");
 
     private void WriterLoop()
     {
@@ -257,6 +303,6 @@ public sealed class SettingsStore : IDisposable
         wake.Set();
         writer?.Join(TimeSpan.FromSeconds(2));
         Flush();
-        wake.Dispose();
+        // The wake event is left to the finalizer: a late change may still touch it.
     }
 }

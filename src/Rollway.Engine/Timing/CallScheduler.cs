@@ -30,35 +30,41 @@ public sealed class CallScheduler
     {
         if (!owner.IsActiveAndEnabled) return; // a switched-off component schedules nothing
         entries.Add(new Entry { Owner = owner, Call = call, Due = time.Time + Math.Max(0f, delay), Live = true });
+        owner.liveCalls++;
+    }
+
+    private static void Retire(ref Entry e)
+    {
+        if (!e.Live) return;
+        e.Live = false;
+        e.Owner.liveCalls--;
     }
 
     internal void CancelAll(Component owner)
     {
+        if (owner.liveCalls == 0) return;
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entries);
         for (int i = 0; i < span.Length; i++)
-            if (span[i].Owner == owner) span[i].Live = false;
+            if (span[i].Owner == owner) Retire(ref span[i]);
     }
 
     internal void Cancel(Component owner, Action call)
     {
+        if (owner.liveCalls == 0) return;
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entries);
         for (int i = 0; i < span.Length; i++)
-            if (span[i].Owner == owner && span[i].Call.Equals(call)) span[i].Live = false;
+            if (span[i].Owner == owner && span[i].Call.Equals(call)) Retire(ref span[i]);
     }
 
     internal bool IsScheduled(Component owner, Action call)
     {
+        if (owner.liveCalls == 0) return false;
         foreach (var e in entries)
             if (e.Live && e.Owner == owner && e.Call.Equals(call)) return true;
         return false;
     }
 
-    internal bool IsScheduled(Component owner)
-    {
-        foreach (var e in entries)
-            if (e.Live && e.Owner == owner) return true;
-        return false;
-    }
+    internal bool IsScheduled(Component owner) => owner.liveCalls > 0;
 
     /// <summary>Step 4 of the frame: due calls run, in the order they were scheduled.</summary>
     internal void RunDue(GameLog log)
@@ -69,7 +75,7 @@ public sealed class CallScheduler
             Entry e = entries[i];
             if (!e.Live || e.Due > time.Time) continue;
             var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entries);
-            span[i].Live = false;
+            Retire(ref span[i]);
             try { e.Call(); }
             catch (Exception ex) { log.Write($"Scheduled call on '{e.Owner.SceneObject.Name}' failed: {ex.Message}"); }
         }

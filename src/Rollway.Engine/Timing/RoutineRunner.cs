@@ -11,7 +11,16 @@ public sealed class RoutineRunner
 
     internal RoutineRunner(GameTime time) => this.time = time;
 
-    public int Count => running.Count;
+    /// <summary>Routines still running.</summary>
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < running.Count; i++) if (running[i].IsRunning) n++;
+            return n;
+        }
+    }
 
     internal Routine Start(Component owner, IEnumerator body)
     {
@@ -19,22 +28,32 @@ public sealed class RoutineRunner
         if (!owner.SceneObject.ActiveInHierarchy)
             throw new InvalidOperationException($"Cannot start a routine on '{owner.SceneObject.Name}': the object is switched off.");
         running.Add(r);
+        owner.liveRoutines++;
         Advance(r);
         return r;
     }
 
-    internal void Stop(Routine r) => r.IsRunning = false;
+    internal void Stop(Routine r) => Finish(r);
+
+    private static void Finish(Routine r)
+    {
+        if (!r.IsRunning) return;
+        r.IsRunning = false;
+        r.Owner.liveRoutines--;
+    }
 
     internal void StopAll(Component owner)
     {
+        if (owner.liveRoutines == 0) return;
         for (int i = 0; i < running.Count; i++)
-            if (running[i].Owner == owner) running[i].IsRunning = false;
+            if (running[i].Owner == owner) Finish(running[i]);
     }
 
+    /// <summary>Ends the routines of every component of <paramref name="obj"/> (switched off or destroyed).</summary>
     internal void StopAllOn(SceneObject obj)
     {
-        for (int i = 0; i < running.Count; i++)
-            if (running[i].Owner.SceneObject == obj) running[i].IsRunning = false;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++) StopAll(comps[i]);
     }
 
     /// <summary>Step 4 of the frame: routines whose waits are over resume.</summary>
@@ -80,11 +99,15 @@ public sealed class RoutineRunner
         }
         catch (Exception e)
         {
-            r.IsRunning = false;
+            Finish(r);
             r.Owner.SceneObject.Runtime?.Log.Write($"Routine on '{r.Owner.SceneObject.Name}' failed: {e.Message}");
             return;
         }
-        if (!more || !r.IsRunning) { r.IsRunning = false; return; }
+        if (!more || !r.IsRunning)
+        {
+            Finish(r);
+            return;
+        }
         switch (r.Body.Current)
         {
             case WaitSeconds w:

@@ -46,4 +46,32 @@ public class FrameLoopTests
         Assert.Equal(new[] { "frame" }, rec.Events);
         Assert.Equal(0, host.Runtime.Time.Time);
     }
+
+    private sealed class Finder : Component
+    {
+        public Recorder? FoundAtCreation;
+        protected internal override void OnCreate() => FoundAtCreation = FindFirst<Recorder>();
+    }
+
+    [Fact]
+    public void Creation_steps_see_every_active_object_of_the_scene_whatever_its_order()
+    {
+        Finder? finder = null;
+        Recorder? later = null;
+        var scenes = new SceneCatalog(new[]
+        {
+            SceneEntry.FromCode("one", b =>
+            {
+                finder = b.CreateObject("first").AddComponent<Finder>();
+                SceneObject off = b.CreateObject("off");
+                off.SetActive(false);
+                off.AddComponent<Recorder>();
+                SceneObject parent = b.CreateObject("parent");
+                later = b.CreateObject("child", parent.Transform).AddComponent<Recorder>();
+            }),
+        });
+        using var host = new HeadlessHost(scenes).Boot();
+        Assert.Same(later, finder!.FoundAtCreation);
+        Assert.Equal(new[] { "create", "enable", "start" }, later!.Events);
+    }
 }

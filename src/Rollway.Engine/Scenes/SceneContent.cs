@@ -1,0 +1,142 @@
+using System.Text.Json;
+
+namespace Rollway.Engine;
+
+/// <summary>
+/// The game's content folder: <c>build.json</c> (the scene files in build order: index 0 the boot scene, index n
+/// map n), one JSON file per scene in <c>scenes/</c> and reusable object trees in <c>templates/</c>.
+/// Each file is read once; each scene is checked once and then built from the checked form at every load.
+/// </summary>
+public sealed class SceneContent
+{
+    public const string BuildFileName = "build.json";
+    public const string ScenesFolderName = "scenes";
+    public const string TemplatesFolderName = "templates";
+
+    private static readonly JsonDocumentOptions jsonOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private readonly Dictionary<string, JsonElement> parsed = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ScenePlan> scenePlans = new(StringComparer.Ordinal);
+
+    public SceneContent(string folder, ComponentTypes types, AssetLibrary assets)
+    {
+        Folder = Path.GetFullPath(folder);
+        Types = types;
+        Assets = assets;
+        Templates = new TemplateLibrary(this);
+    }
+
+    public string Folder { get; }
+    public ComponentTypes Types { get; }
+    public AssetLibrary Assets { get; }
+
+    /// <summary>Templates by name, for copies made at run time.</summary>
+    public TemplateLibrary Templates { get; }
+
+    /// <summary>The build list from <c>build.json</c>: <c>{"scenes": ["boot.json", "map1.json", ...]}</c>.</summary>
+    public SceneCatalog LoadCatalog()
+    {
+        JsonElement root = Read(BuildFileName);
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("scenes", out JsonElement scenes) || scenes.ValueKind != JsonValueKind.Array)
+            throw new SceneLoadException($"{BuildFileName}: expected {{\"scenes\": [\"boot.json\", ...]}}");
+        var catalog = new SceneCatalog();
+        int i = 0;
+        foreach (JsonElement s in scenes.EnumerateArray())
+        {
+            if (s.ValueKind != JsonValueKind.String)
+                throw new SceneLoadException($"{BuildFileName}: scene {i} is not a file name ({FieldBinder.Show(s)})");
+            string file = s.GetString()!;
+            if (!IsPlainFileName(file))
+                throw new SceneLoadException($"{BuildFileName}: scene {i} '{file}' must be a plain file name inside {ScenesFolderName}/");
+            catalog.Add(Entry(file));
+            i++;
+        }
+        return catalog;
+    }
+
+    /// <summary>A build-list entry for one scene file; a broken or missing file fails its load, not the game.</summary>
+    public SceneEntry Entry(string sceneFile)
+    {
+        string name = Path.GetFileNameWithoutExtension(sceneFile);
+        return new SceneEntry(name, () =>
+        {
+            ScenePlan plan = ScenePlanFor(sceneFile);
+            return builder => PlanBuilder.BuildScene(plan, builder);
+        });
+    }
+
+    /// <summary>Reads and checks a scene file without building it (content tests and tools).</summary>
+    public void Check(string sceneFile) => ScenePlanFor(sceneFile);
+
+    /// <summary>Forgets everything read, so edited files are read again.</summary>
+    public void ClearCache()
+    {
+        parsed.Clear();
+        scenePlans.Clear();
+        Templates.ClearCache();
+    }
+
+    internal ScenePlan ScenePlanFor(string sceneFile)
+    {
+        if (scenePlans.TryGetValue(sceneFile, out ScenePlan? plan)) return plan;
+        if (!IsPlainFileName(sceneFile)) throw new SceneLoadException($"'{sceneFile}' must be a plain file name inside {ScenesFolderName}/");
+        string relative = $"{ScenesFolderName}/{WithExtension(sceneFile)}";
+        plan = NewCompiler().CompileScene(relative, Read(relative));
+        scenePlans[sceneFile] = plan;
+        return plan;
+    }
+
+    internal ScenePlan TemplatePlanFor(string templateName) => NewCompiler().CompileTemplate(templateName);
+
+    private SceneCompiler NewCompiler() => new(Types, Assets, ReadTemplate);
+
+    private (string File, JsonElement Root) ReadTemplate(string name)
+    {
+        if (!IsPlainFileName(name)) throw new SceneLoadException($"template '{name}': a template is named by its file name inside {TemplatesFolderName}/");
+        string relative = $"{TemplatesFolderName}/{WithExtension(name)}";
+        if (!File.Exists(Path.Combine(Folder, relative)))
+            throw new SceneLoadException($"{relative}: there is no template '{name}'");
+        return (relative, Read(relative));
+    }
+
+    /// <summary>The parsed root of a content file (by path relative to the folder), read once.</summary>
+    private JsonElement Read(string relative)
+    {
+        if (parsed.TryGetValue(relative, out JsonElement root)) return root;
+        string full = Path.Combine(Folder, relative);
+        string text;
+        try
+        {
+            text = File.ReadAllText(full);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new SceneLoadException($"{relative}: the file does not exist in {Folder}", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneLoadException($"{relative}: the file could not be read: {e.Message}", e);
+        }
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(text, jsonOptions);
+            root = doc.RootElement.Clone();
+        }
+        catch (JsonException e)
+        {
+            throw new SceneLoadException($"{relative}: not valid JSON: {e.Message}", e);
+        }
+        parsed[relative] = root;
+        return root;
+    }
+
+    private static string WithExtension(string name) => Path.HasExtension(name) ? name : name + ".json";
+
+    private static bool IsPlainFileName(string name) =>
+        name.Length > 0 && name.IndexOfAny(new[] { '/', '\\' }) < 0 && name != "." && name != ".." && !Path.IsPathRooted(name)
+        && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
+}

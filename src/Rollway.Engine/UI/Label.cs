@@ -1,0 +1,34 @@
+namespace Rollway.Engine;
+
+/// <summary>Where text sits inside its rectangle.</summary>
+public enum TextAlignment
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+/// <summary>
+/// A text widget. With rich text on, the text may carry &lt;b&gt;, &lt;i&gt;, &lt;color=#rrggbb&gt; and &lt;size=n&gt; tags.
+/// </summary>
+public sealed class Label : Component
+{
+    public string Text { get; set; } = "";
+    public float FontSize { get; set; } = 32f;
+    public Color Color { get; set; } = Color.White;
+    public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
+    public bool RichText { get; set; } = true;
+    public bool Bold { get; set; }
+    /// <summary>Colour of a one-pixel outline drawn behind the text, or transparent for none.</summary>
+    public Color Outline { get; set; } = new(0, 0, 0, 0);
+
+    private RichText? parser;
+
+    /// <summary>
+    /// The text split into styled runs (indexing <see cref="Text"/>). Parsed again only when the text (by reference)
+    /// or the base style changes, so an unchanged label costs nothing per frame.
+    /// </summary>
+    public IReadOnlyList<TextRun> Runs => (parser ??= new RichText()).Parse(Text, FontSize, Color, Bold, RichText);
+
+    protected internal override void OnCopied(CopyMap map) => parser = null;
+}

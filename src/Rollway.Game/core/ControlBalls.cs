@@ -1,0 +1,217 @@
+using Rollway.Engine;
+
+namespace Rollway.Game;
+
+/// <summary>
+/// The controller of one map: registers in <see cref="GameManager"/>, loads the ball slots, records the map as the
+/// last one played, serves the developer keys, measures track progress, counts whole seconds of play, keeps the play
+/// mode, reacts to the ball's events and owns scene changes and coin accounting.
+/// </summary>
+public sealed class ControlBalls : Component
+{
+    public enum Mode
+    {
+        playing = 0,
+        lose = 1,
+        finished = 2,
+    }
+
+    /// <summary>How many ball types the ball knows; used to check stored slots when no ball list is at hand.</summary>
+    public const int BallTypeCount = 9;
+
+    public Mode mode = Mode.playing;
+    public Maps? mapsInfo;
+    private Sphere? playerScript;
+    private MenuControl? menuControl;
+    private AnalyticsCentral? analyticsCentral;
+    private List<SceneObject> glassLevel = new();
+    public BezierSpline? trackSpline;
+    public float trackT;
+    private float miliseconds;
+    public int seconds;
+
+    protected override void OnCreate()
+    {
+        GameManager.control = this;
+        menuControl = FindFirst<MenuControl>();
+        trackSpline = FindFirst<BezierSpline>();
+        analyticsCentral = FindFirst<AnalyticsCentral>(includeKept: true);
+        GameManager.option1 = LoadSlot(SettingsKeys.Option1, SettingsKeys.Option1Default);
+        GameManager.option2 = LoadSlot(SettingsKeys.Option2, SettingsKeys.Option2Default);
+        GameManager.option3 = LoadSlot(SettingsKeys.Option3, SettingsKeys.Option3Default);
+        menuControl?.UpdateSlots();
+    }
+
+    /// <summary>A stored slot naming no ball (the ball list shrank, or the file was edited) falls back to the slot's default.</summary>
+    private int LoadSlot(string key, int fallback)
+    {
+        int value = Settings.GetInt(key, fallback);
+        int count = menuControl?.spheres?.spheres.Count ?? BallTypeCount;
+        if (value >= 0 && value < count) return value;
+        Log.Write("<CTRL> Slot " + key + " holds " + value + ", which is no ball; using " + fallback);
+        return fallback;
+    }
+
+    protected override void OnSceneStart()
+    {
+        playerScript = FindFirst<Sphere>();
+        glassLevel = FindAllWithTag("Glass");
+        GameManager.currentLevel = Scenes.ActiveIndex;
+        Settings.SetInt(SettingsKeys.LastMap, GameManager.currentLevel);
+        GameManager.menuControl?.UpdateLevel();
+        GameManager.ballsOut = 0;
+        GameManager.coins = Settings.GetInt(SettingsKeys.Coins, SettingsKeys.CoinsDefault);
+        GameManager.menuControl?.UpdateCoins();
+        analyticsCentral?.EventStartMap(GameManager.currentLevel);
+        FindFirst<GoogleAds>(includeKept: true)?.ShowInterstitial();
+    }
+
+    protected override void OnFrame()
+    {
+        if (DeveloperMode.Enabled) DeveloperKeys();
+        TrackProgress();
+        PlayTimer();
+    }
+
+    private void DeveloperKeys()
+    {
+        // End asks an editor to pause play; there is no editor here, so it does nothing.
+        if (Input.GetKeyDown(Key.Delete)) ResetProgress();
+        if (Input.GetKeyDown(Key.Return)) ReloadScene();
+        if (Input.GetKeyDown(Key.Equals)) GetCoins(200);
+        if (Input.GetKeyDown(Key.Alpha1)) menuControl?.ButtonBall(0);
+        if (Input.GetKeyDown(Key.Alpha2)) menuControl?.ButtonBall(1);
+        if (Input.GetKeyDown(Key.Alpha3)) menuControl?.ButtonBall(2);
+        if (Input.GetKeyDown(Key.Alpha4)) playerScript?.SetSphere(3);
+        if (Input.GetKeyDown(Key.Alpha5)) playerScript?.SetSphere(4);
+        if (Input.GetKeyDown(Key.Alpha6)) playerScript?.SetSphere(5);
+    }
+
+    /// <summary>Erases every stored value and locks every map but the first; nothing else in memory changes.</summary>
+    private void ResetProgress()
+    {
+        Settings.DeleteAll();
+        if (mapsInfo != null)
+        {
+            List<MapInfo> maps = mapsInfo.maps;
+            for (int i = 1; i < maps.Count; i++)
+            {
+                maps[i].stars = 0;
+                maps[i].available = false;
+            }
+        }
+        Log.Write("<b> SAVESTORE - RESET ! </b>");
+    }
+
+    private void TrackProgress()
+    {
+        if (playerScript == null || trackSpline == null) return;
+        trackT = trackSpline.FindNearestPointTo(playerScript.Transform.Position, 100f, 7, 0.025f);
+        Image? bar = GameManager.menuControl?.levelProgress;
+        if (bar != null) bar.FillAmount = trackT;
+    }
+
+    /// <summary>Whole seconds of game time; the part of a frame beyond a full second is dropped, not carried.</summary>
+    private void PlayTimer()
+    {
+        miliseconds += Time.DeltaTime;
+        if (miliseconds >= 1f)
+        {
+            seconds++;
+            miliseconds = 0f;
+        }
+    }
+
+    public void SetSphere(int num) => playerScript?.SetSphere(num);
+
+    public void ReloadScene() => Scenes.Load(Scenes.ActiveIndex);
+
+    /// <summary>Loads the next map, wrapping from the last map to map 1 (the boot scene is skipped).</summary>
+    public void NextScene()
+    {
+        int i = Scenes.ActiveIndex;
+        int n = Scenes.Count;
+        Scenes.Load(i + 1 <= n - 1 ? i + 1 : 1);
+    }
+
+    public void LoadMapNumber(int num)
+    {
+        Time.TimeScale = 1f;
+        Scenes.Load(num);
+    }
+
+    public void SkipMap()
+    {
+        NextScene();
+        analyticsCentral?.EventSkipMap(GameManager.currentLevel, seconds);
+    }
+
+    public void FinishedMap()
+    {
+        if (mode == Mode.finished) return;
+        mode = Mode.finished;
+        GameManager.menuControl?.MenuFinished();
+        if (GameManager.cameraControl != null) GameManager.cameraControl.cameraModo = CameraControl.CameraModo.rotate;
+        analyticsCentral?.EventCompleteMap(GameManager.currentLevel, seconds);
+        FindFirst<GoogleReview>(includeKept: true)?.RequestUserReview();
+    }
+
+    /// <summary>Counts a lost ball; the fourth loses the map.</summary>
+    public void BallOut()
+    {
+        CameraControl? cam = GameManager.cameraControl;
+        if (cam != null)
+        {
+            cam.lastMode = cam.cameraModo;
+            cam.cameraModo = CameraControl.CameraModo.justLook;
+        }
+        GameManager.ballsOut++;
+        GameManager.menuControl?.UpdateBallsOut();
+        if (GameManager.ballsOut >= 4)
+        {
+            GameManager.menuControl?.MenuLose();
+            mode = Mode.lose;
+            if (playerScript != null) playerScript.dead = true;
+            analyticsCentral?.EventFailedMap(GameManager.currentLevel, seconds);
+        }
+    }
+
+    public void BallReset()
+    {
+        GameManager.menuControl?.FadeWhite();
+        CameraControl? cam = GameManager.cameraControl;
+        if (cam != null)
+        {
+            cam.cameraModo = cam.lastMode;
+            cam.fixPosition = true;
+        }
+        GlassReset();
+    }
+
+    /// <summary>Makes every pane that was there at map start whole again.</summary>
+    public void GlassReset()
+    {
+        for (int i = 0; i < glassLevel.Count; i++)
+        {
+            SceneObject pane = glassLevel[i];
+            if (pane.IsDestroyed) continue;
+            pane.SetActive(true);
+            Collider? col = pane.GetComponent<Collider>();
+            if (col != null) col.Enabled = true;
+        }
+    }
+
+    public void GetCoins(int n)
+    {
+        GameManager.coins += n;
+        Settings.SetInt(SettingsKeys.Coins, GameManager.coins);
+    }
+
+    public void UseCoins(int n)
+    {
+        Log.Write("<CTRL> UseCoins : " + n);
+        GameManager.coins -= n;
+        Settings.SetInt(SettingsKeys.Coins, GameManager.coins);
+        GameManager.menuControl?.UpdateCoins();
+    }
+}

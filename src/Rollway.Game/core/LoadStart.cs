@@ -1,0 +1,22 @@
+using Rollway.Engine;
+
+namespace Rollway.Game;
+
+/// <summary>The boot scene's one component: opens the map played last.</summary>
+public sealed class LoadStart : Component
+{
+    public int lastMap;
+
+    protected override void OnSceneStart()
+    {
+        lastMap = Settings.GetInt(SettingsKeys.LastMap, SettingsKeys.LastMapDefault);
+        if (lastMap < 1 || lastMap >= Scenes.Count)
+        {
+            // A map removed in a later version, or an edited file: open the first map instead of failing.
+            Log.Write("<START> Stored last map " + lastMap + " is not a map scene; opening map 1");
+            lastMap = 1;
+        }
+        Log.Write("<START> Load last map: " + lastMap);
+        Scenes.Load(lastMap);
+    }
+}

@@ -1,0 +1,460 @@
+using System.Collections;
+using System.Numerics;
+using System.Text;
+using Rollway.Engine;
+
+namespace Rollway.Game;
+
+/// <summary>
+/// The menus of a map: panels, HUD widgets, the three ball-slot buttons with their change cooldown, the checkpoint
+/// notice, the finish sequence with its coin bonus and stars, and the map-progress bookkeeping ("MAPS").
+/// </summary>
+public sealed class MenuControl : Component
+{
+    public const string MapsEndLine = "<color=blue><b>FIM JOGO - SEM MAPAS EXTRA!</b></color>";
+
+    public Spheres? spheres;
+    private ControlBalls? control;
+    public float minTimeChange = 1.0f;
+    private float timeChange = 0f;
+    public Image? changeBar;
+    public SceneObject? menuGame;
+    public SceneObject? menuFinished;
+    public SceneObject? menuStart;
+    public SceneObject? menuPause;
+    public SceneObject? menuLose;
+    public SceneObject? menuSpheres;
+    public SceneObject? menuMaps;
+    public Button? buttonSkip;
+    public SceneObject? ballAvailable;
+    public SceneObject? buttonNextFinish;
+    public Image? endStarsBack;
+    public Image? endStars;
+    public SceneObject? menuCoins;
+    public Label? textCoins;
+    public SceneObject? fadeWhite;
+    public SceneObject? buttonBall1;
+    public SceneObject? buttonBall2;
+    public SceneObject? buttonBall3;
+    private Button? button1;
+    private Button? button2;
+    private Button? button3;
+    public Image? iconBall1;
+    public Image? iconBall2;
+    public Image? iconBall3;
+    public Label? textBall1;
+    public Label? textBall2;
+    public Label? textBall3;
+    public SceneObject? selected;
+    public SceneObject? checkPoint;
+    public Label? levelText;
+    public Image? levelProgress;
+    public Label? levelTextEnd;
+    public Image? joyBack;
+    public Image? joyHandle;
+    public Image? out1;
+    public Image? out2;
+    public Image? out3;
+    public Sprite? spriteBallOut;
+    public Sprite? spriteBallOn;
+    public SceneObject? coinPrefab;
+    private AudioSource? sound;
+    public AudioClip? soundClick;
+    public AudioClip? soundBack;
+
+    private readonly WaitSeconds waitCheckPoint = new(2f);
+
+    protected override void OnCreate()
+    {
+        GameManager.menuControl = this;
+        control = FindFirst<ControlBalls>();
+        sound = GetComponent<AudioSource>();
+        button1 = buttonBall1?.GetComponent<Button>();
+        button2 = buttonBall2?.GetComponent<Button>();
+        button3 = buttonBall3?.GetComponent<Button>();
+        if (changeBar != null) changeBar.FillAmount = 0f;
+    }
+
+    protected override void OnSceneStart()
+    {
+        if (levelText != null) levelText.Text = "LEVEL " + GameManager.currentLevel;
+        DisableMenus();
+        MenuStart();
+        if (!GameManager.mapsLoaded)
+        {
+            GameManager.mapsLoaded = true;
+            LoadMapsInfo();
+        }
+    }
+
+    protected override void OnFrame() => BallChangeCooldown();
+
+    // ------------------------------------------------------------------ panels
+
+    public void DisableMenus()
+    {
+        menuGame?.SetActive(false);
+        menuFinished?.SetActive(false);
+        menuStart?.SetActive(false);
+        menuPause?.SetActive(false);
+        menuLose?.SetActive(false);
+        menuSpheres?.SetActive(false);
+        menuMaps?.SetActive(false);
+        menuCoins?.SetActive(false);
+    }
+
+    public void MenuStart()
+    {
+        GameManager.firstMove = false;
+        menuStart?.SetActive(true);
+        if (textCoins != null) textCoins.Text = GameManager.coins.ToString();
+        menuCoins?.SetActive(true);
+        menuGame?.SetActive(true);
+        ballAvailable?.SetActive(GameManager.coins >= 100);
+    }
+
+    public void DisableMenuStart()
+    {
+        menuStart?.SetActive(false);
+        menuCoins?.SetActive(false);
+    }
+
+    public void ButtonPause()
+    {
+        SoundClick();
+        menuMaps?.SetActive(false);
+        menuPause?.SetActive(true);
+        menuCoins?.SetActive(true);
+        menuGame?.SetActive(true);
+        Time.TimeScale = 0f;
+    }
+
+    public void ButtonResume()
+    {
+        SoundClick();
+        menuPause?.SetActive(false);
+        menuCoins?.SetActive(false);
+        Time.TimeScale = 1f;
+    }
+
+    public void ButtonMenuMaps()
+    {
+        SoundClick();
+        DisableMenus();
+        menuMaps?.SetActive(true);
+    }
+
+    public void MenuSpheres()
+    {
+        menuStart?.SetActive(false);
+        menuGame?.SetActive(false);
+        menuSpheres?.SetActive(true);
+    }
+
+    public void MenuLose()
+    {
+        menuLose?.SetActive(true);
+        menuCoins?.SetActive(true);
+        if (buttonSkip != null) buttonSkip.Interactable = GameManager.coins >= 10;
+    }
+
+    public void ButtonResetMap()
+    {
+        SoundClick();
+        Time.TimeScale = 1f;
+        FadeWhite();
+        GameManager.control?.ReloadScene();
+    }
+
+    public void ButtonSkipMap()
+    {
+        SoundClick();
+        GameManager.control?.UseCoins(10);
+        FadeWhite();
+        GameManager.control?.SkipMap();
+    }
+
+    public void ButtonNextMap()
+    {
+        SoundClick();
+        FadeWhite();
+        GameManager.control?.NextScene();
+    }
+
+    // ------------------------------------------------------------------ HUD
+
+    public void UpdateLevel()
+    {
+        if (levelText == null) return;
+        levelText.Text = "LEVEL " + GameManager.currentLevel;
+        if (levelTextEnd != null) levelTextEnd.Text = levelText.Text;
+    }
+
+    public void UpdateCoins()
+    {
+        if (textCoins != null) textCoins.Text = GameManager.coins.ToString();
+    }
+
+    public void UpdateBallsOut()
+    {
+        switch (GameManager.ballsOut)
+        {
+            case 1:
+                ShowLost(out1);
+                break;
+            case 2:
+                ShowLost(out1);
+                ShowLost(out2);
+                break;
+            case 3:
+                ShowLost(out1);
+                ShowLost(out2);
+                ShowLost(out3);
+                break;
+        }
+    }
+
+    private void ShowLost(Image? icon)
+    {
+        if (icon != null) icon.Sprite = spriteBallOut;
+    }
+
+    public void UpdateJoyAlpha(float a)
+    {
+        var c = new Color(1f, 1f, 1f, a);
+        if (joyBack != null) joyBack.Color = c;
+        if (joyHandle != null) joyHandle.Color = c;
+    }
+
+    /// <summary>Shows the white fade overlay; its own animation fades it out and switches it off.</summary>
+    public void FadeWhite() => fadeWhite?.SetActive(true);
+
+    public void CheckPoint() => StartRoutine(CheckPointTime());
+
+    private IEnumerator CheckPointTime()
+    {
+        checkPoint?.SetActive(true);
+        yield return waitCheckPoint;
+        checkPoint?.SetActive(false);
+    }
+
+    public void SoundClick() => PlayClip(soundClick);
+
+    public void SoundBack() => PlayClip(soundBack);
+
+    private void PlayClip(AudioClip? clip)
+    {
+        if (sound == null) return;
+        sound.Clip = clip;
+        sound.Play();
+    }
+
+    // ------------------------------------------------------------------ ball slots
+
+    public void ButtonBall(int num)
+    {
+        if (num == GameManager.currentBall) return;
+        timeChange = minTimeChange;
+        switch (num)
+        {
+            case 0: GameManager.control?.SetSphere(GameManager.option1); break;
+            case 1: GameManager.control?.SetSphere(GameManager.option2); break;
+            case 2: GameManager.control?.SetSphere(GameManager.option3); break;
+        }
+        GameManager.currentBall = num;
+        UpdateBallButton();
+    }
+
+    public void UpdateBallButton()
+    {
+        SceneObject? slot = GameManager.currentBall switch
+        {
+            0 => buttonBall1,
+            1 => buttonBall2,
+            2 => buttonBall3,
+            _ => null,
+        };
+        if (slot != null && selected != null) selected.Transform.Position = slot.Transform.Position;
+    }
+
+    public void UpdateSlots()
+    {
+        ShowSlot(iconBall1, textBall1, GameManager.option1);
+        ShowSlot(iconBall2, textBall2, GameManager.option2);
+        ShowSlot(iconBall3, textBall3, GameManager.option3);
+    }
+
+    private void ShowSlot(Image? icon, Label? text, int option)
+    {
+        List<SphereInfo>? list = spheres?.spheres;
+        if (list == null || option < 0 || option >= list.Count) return;
+        if (icon != null) icon.Sprite = list[option].icon;
+        if (text != null) text.Text = list[option].name;
+    }
+
+    /// <summary>Counts the change cooldown down in game time; the slot buttons stay disabled until it runs out.</summary>
+    private void BallChangeCooldown()
+    {
+        if (timeChange <= 0f) return;
+        timeChange -= Time.DeltaTime;
+        SetSlotsInteractable(false);
+        if (changeBar != null) changeBar.FillAmount = timeChange / minTimeChange;
+        if (timeChange <= 0f)
+        {
+            SetSlotsInteractable(true);
+            if (changeBar != null) changeBar.FillAmount = 0f;
+        }
+    }
+
+    private void SetSlotsInteractable(bool value)
+    {
+        if (button1 != null) button1.Interactable = value;
+        if (button2 != null) button2.Interactable = value;
+        if (button3 != null) button3.Interactable = value;
+    }
+
+    // ------------------------------------------------------------------ finish and progress
+
+    public void MenuFinished() => StartRoutine(MenuFinishedTime());
+
+    /// <summary>Coin bonus for a finished map: 3 for every ball of the four not lost.</summary>
+    public static int CoinBonus(int ballsOut) => 3 * (4 - ballsOut);
+
+    /// <summary>Progress code of a finished map: 9, 7 or 5 for three, two or one star.</summary>
+    public static int ProgressCode(int ballsOut) => ballsOut == 0 ? 9 : ballsOut == 1 ? 7 : 5;
+
+    /// <summary>Fill of the finish menu's star bar for a progress code.</summary>
+    public static float StarsFill(int code) => code == 9 ? 1.0f : code == 7 ? 0.66f : 0.33f;
+
+    /// <summary>
+    /// The finish sequence. Its waits are measured from the start of the sequence, so coin k appears 0.75 + 0.1 k s
+    /// after the finish at any frame rate instead of drifting by a part of a frame per coin.
+    /// </summary>
+    private IEnumerator MenuFinishedTime()
+    {
+        double start = Time.Time;
+        var wait = new WaitSeconds(0f);
+        menuGame?.SetActive(false);
+        if (endStarsBack != null) endStarsBack.Enabled = false;
+        if (endStars != null) endStars.Enabled = false;
+        yield return Until(wait, start + 0.5);
+
+        buttonNextFinish?.SetActive(false);
+        menuFinished?.SetActive(true);
+        int bonus = CoinBonus(GameManager.ballsOut);
+        // Play goes on behind the lose menu, so five or more lost balls are possible: that bonus would be negative
+        // and take coins away for finishing; it credits nothing instead.
+        if (bonus > 0) GameManager.control?.GetCoins(bonus);
+        PoolingCentral? effects = FindFirst<PoolingCentral>();
+        double next = start + 0.75;
+        yield return Until(wait, next);
+
+        while (bonus > 0)
+        {
+            next += 0.1;
+            yield return Until(wait, next);
+            bonus--;
+            Vector3 spawn = BonusCoinSpawnPoint();
+            if (coinPrefab != null)
+            {
+                SceneObject coin = Instantiate(coinPrefab, spawn, Quaternion.Identity);
+                coin.GetComponent<Coin>()?.Collected(GameManager.player);
+            }
+            effects?.FxCoin?.Criar(spawn, Vector3.Zero);
+        }
+
+        UpdateCoins();
+        menuCoins?.SetActive(true);
+        int code = ProgressCode(GameManager.ballsOut);
+        CompletedMap(GameManager.currentLevel, code);
+        if (endStarsBack != null) endStarsBack.Enabled = true;
+        if (endStars != null)
+        {
+            endStars.Enabled = true;
+            endStars.FillAmount = StarsFill(code);
+        }
+        buttonNextFinish?.SetActive(true);
+    }
+
+    private WaitSeconds Until(WaitSeconds wait, double deadline)
+    {
+        wait.Seconds = (float)Math.Max(0.0, deadline - Time.Time);
+        return wait;
+    }
+
+    /// <summary>4 units in front of the main camera, on a grid of whole units from -3 to 2 to its right and up.</summary>
+    private Vector3 BonusCoinSpawnPoint()
+    {
+        int x = Random.Range(-3, 3);
+        int y = Random.Range(-3, 3);
+        Camera? cam = Camera.MainOf(Runtime);
+        if (cam == null) return new Vector3(x, y, 4f);
+        return cam.Transform.Position + cam.Transform.TransformDirection(new Vector3(x, y, 4f));
+    }
+
+    /// <summary>Records a finished map: keeps the best code, unlocks the next map and saves "MAPS".</summary>
+    public void CompletedMap(int numero, int estrelas)
+    {
+        Log.Write("<MENU> CompletedMap: " + numero + " stars: " + estrelas);
+        List<MapInfo>? maps = control?.mapsInfo?.maps;
+        if (maps == null)
+        {
+            Log.Write("<MENU> CompletedMap: no map list in this scene; progress not recorded");
+            return;
+        }
+        if (numero < 1 || numero > maps.Count)
+        {
+            Log.Write("<MENU> CompletedMap: no map record for map " + numero + "; progress not recorded");
+            return;
+        }
+        if (maps[numero - 1].stars < estrelas) maps[numero - 1].stars = estrelas;
+        if (numero < maps.Count)
+        {
+            if (maps[numero].stars <= 0) maps[numero].stars = 1;
+        }
+        else
+        {
+            Log.Write(MapsEndLine);
+            FadeWhite();
+        }
+        SaveMapsInfo();
+    }
+
+    /// <summary>Decodes "MAPS": one digit per map record; a character that is not a digit reads as locked.</summary>
+    public void LoadMapsInfo()
+    {
+        string s = Settings.GetString(SettingsKeys.MapsProgress, SettingsKeys.MapsDefault);
+        Log.Write("<< LOAD MAPS >> String: " + s);
+        List<MapInfo>? maps = control?.mapsInfo?.maps;
+        if (maps == null) return;
+        for (int k = 0; k < s.Length; k++)
+        {
+            if (k >= maps.Count)
+            {
+                Log.Write("<< LOAD MAPS >> Final MAPAS registrados: " + k);
+                return;
+            }
+            char c = s[k];
+            int v = c >= '0' && c <= '9' ? c - '0' : 0;
+            maps[k].stars = v >= 1 ? v : 0;
+            maps[k].available = v >= 1;
+        }
+    }
+
+    /// <summary>Encodes every map record's progress code, in list order, into "MAPS".</summary>
+    public void SaveMapsInfo()
+    {
+        List<MapInfo>? maps = control?.mapsInfo?.maps;
+        if (maps == null)
+        {
+            // Without the map list an empty string would overwrite the stored progress.
+            Log.Write("<SAVE MAPS> => no map list in this scene; progress not saved");
+            return;
+        }
+        var sb = new StringBuilder(maps.Count);
+        for (int i = 0; i < maps.Count; i++) sb.Append(maps[i].stars);
+        string s = sb.ToString();
+        Log.Write("<SAVE MAPS> => " + s);
+        Settings.SetString(SettingsKeys.MapsProgress, s);
+    }
+}

@@ -1,0 +1,8 @@
+using Rollway.Engine;
+
+namespace Rollway.Game;
+
+/// <summary>The social start-up component.</summary>
+public sealed class FacebookStart : Component
+{
+}

@@ -1,0 +1,104 @@
+using Raylib_cs;
+using Rollway.Engine;
+
+namespace Rollway.Desktop;
+
+/// <summary>
+/// The program's side of the frame: cameras with an off-screen target render into it (and, when asked, the picture
+/// is written and the camera returns to the screen), the main camera draws to the window, the UI on top, then the
+/// debug overlay, and finally the screen captures asked for during the frame.
+/// </summary>
+internal sealed class FrameDrawer : IFrameDrawer, IDisposable
+{
+    private readonly DesktopWindow? window;
+    private readonly TextureCache textures = new();
+    private readonly TextFont font;
+    private readonly WorldDrawer world;
+    private readonly UiDrawer ui;
+    private readonly ServiceCardDrawer cards;
+    private readonly OverlayDrawer overlay;
+    private readonly PngWriter png;
+    private readonly List<Engine.Camera> cameras = new();
+    private readonly Dictionary<RenderTarget, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
+
+    public FrameDrawer(DesktopWindow? window, PngWriter png, GameLog log)
+    {
+        this.window = window;
+        this.png = png;
+        font = new TextFont(log);
+        Text = new TextDrawer(font);
+        world = new WorldDrawer(textures);
+        ui = new UiDrawer(textures, Text);
+        cards = new ServiceCardDrawer(Text);
+        overlay = new OverlayDrawer(Text);
+    }
+
+    public TextDrawer Text { get; }
+    public WorldDrawer World => world;
+    public int CapturesWritten { get; private set; }
+
+    public void DrawWorldAndUi(Runtime runtime)
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        world.Gather(runtime);
+
+        cameras.Clear();
+        runtime.FindAllIncludingInactive(cameras);
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            Engine.Camera c = cameras[i];
+            if (c.Target != null && c.IsActiveAndEnabled) DrawIntoTarget(runtime, c, c.Target);
+        }
+
+        bool hasArea = (window?.HasArea ?? true) && width > 0 && height > 0;
+        if (!hasArea) return;
+        Engine.Camera? main = Engine.Camera.MainOf(runtime);
+        if (main != null && main.Target == null) world.Draw(runtime, main, width, height);
+        else Raylib.ClearBackground(Raylib_cs.Color.Black);
+        ui.Draw(runtime, width, height);
+        cards.Draw(runtime, width, height);
+    }
+
+    public void DrawOverlay(Runtime runtime)
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if (width > 0 && height > 0) overlay.Draw(runtime, width, height);
+        while (runtime.ScreenCapture.TryTake(out string name))
+        {
+            if (png.WriteScreen(name)) CapturesWritten++;
+        }
+    }
+
+    private void DrawIntoTarget(Runtime runtime, Engine.Camera camera, RenderTarget target)
+    {
+        if (!targets.TryGetValue(target, out RenderTexture2D texture))
+        {
+            texture = Raylib.LoadRenderTexture(target.Width, target.Height);
+            if (texture.Id == 0)
+            {
+                runtime.Log.Write($"An off-screen picture of {target.Width}x{target.Height} could not be made; the camera draws to the screen.");
+                camera.Target = null;
+                return;
+            }
+            targets[target] = texture;
+        }
+        Raylib.BeginTextureMode(texture);
+        world.Draw(runtime, camera, target.Width, target.Height);
+        Raylib.EndTextureMode();
+
+        if (target.SavePath == null) return;
+        if (png.WriteTarget(texture, target.SavePath)) CapturesWritten++;
+        Raylib.UnloadRenderTexture(texture);
+        targets.Remove(target);
+        camera.Target = null;
+    }
+
+    public void Dispose()
+    {
+        foreach (RenderTexture2D t in targets.Values) Raylib.UnloadRenderTexture(t);
+        targets.Clear();
+        world.Dispose();
+        textures.Dispose();
+        font.Dispose();
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Rollway.Engine;
+
+namespace Rollway.Desktop;
+
+/// <summary>
+/// Static opaque geometry merged per material into a few native meshes, so a whole track costs a handful of draw
+/// calls. Rebuilt when a static renderer appears, disappears, moves or changes its mesh (in practice at scene load).
+/// Keeps the merged triangles in world axes too, for finding the ground under shadows.
+/// </summary>
+internal sealed class StaticBatches : IDisposable
+{
+    private readonly Dictionary<MeshRenderer, SourceState> sources = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Batch> batches = new();
+    private readonly List<MeshRenderer> eligible = new();
+    private readonly MeshBuilder builder = new();
+
+    public IReadOnlyList<Batch> Batches => batches;
+    public GroundTriangles Ground { get; } = new();
+    public int RebuildCount { get; private set; }
+
+    public int DrawCallCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < batches.Count; i++) n += batches[i].Parts.Count;
+            return n;
+        }
+    }
+
+    /// <summary>Whether this renderer is drawn by a batch instead of on its own.</summary>
+    public bool Covers(MeshRenderer r) => sources.ContainsKey(r);
+
+    public static bool IsEligible(MeshRenderer r) =>
+        r.Static && r.IsActiveAndEnabled && r.Mesh != null && !r.Material.Transparent &&
+        r.Material.Shading is ShadingKind.Lit or ShadingKind.Unlit;
+
+    /// <summary>Checks the scene's renderers against what is merged and rebuilds when they differ.</summary>
+    public void Sync(List<MeshRenderer> renderers)
+    {
+        bool dirty = false;
+        int count = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            MeshRenderer r = renderers[i];
+            if (!IsEligible(r)) continue;
+            count++;
+            if (!sources.TryGetValue(r, out SourceState s) || s.TransformVersion != r.Transform.Version ||
+                s.Mesh != r.Mesh || s.MeshVersion != r.Mesh!.Version)
+            {
+                dirty = true;
+                break;
+            }
+        }
+        if (!dirty && count == sources.Count) return;
+        Rebuild(renderers);
+    }
+
+    private void Rebuild(List<MeshRenderer> renderers)
+    {
+        Clear();
+        RebuildCount++;
+        eligible.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+            if (IsEligible(renderers[i])) eligible.Add(renderers[i]);
+
+        var groups = new Dictionary<MaterialKey, List<MeshRenderer>>();
+        foreach (MeshRenderer r in eligible)
+        {
+            var key = new MaterialKey(r.Material);
+            if (!groups.TryGetValue(key, out List<MeshRenderer>? list)) groups[key] = list = new List<MeshRenderer>();
+            list.Add(r);
+            sources[r] = new SourceState(r.Transform.Version, r.Mesh!, r.Mesh!.Version);
+        }
+        foreach (var (_, list) in groups)
+        {
+            foreach (MeshRenderer r in list)
+            {
+                Matrix4x4 world = r.Transform.LocalToWorld;
+                builder.Add(r.Mesh!, world);
+                Ground.Add(r.Mesh!, world);
+            }
+            batches.Add(new Batch(list[0].Material.Clone(), builder.Upload()));
+        }
+        eligible.Clear();
+    }
+
+    private void Clear()
+    {
+        foreach (Batch b in batches)
+            foreach (Raylib_cs.Mesh m in b.Parts) Raylib_cs.Raylib.UnloadMesh(m);
+        batches.Clear();
+        sources.Clear();
+        Ground.Clear();
+    }
+
+    public void Dispose() => Clear();
+
+    internal sealed record Batch(Material Material, List<Raylib_cs.Mesh> Parts);
+
+    private readonly record struct SourceState(int TransformVersion, Mesh Mesh, int MeshVersion);
+
+    /// <summary>What makes two materials draw the same.</summary>
+    private readonly record struct MaterialKey(ShadingKind Shading, Engine.Color Color, Texture? Texture)
+    {
+        public MaterialKey(Material m) : this(m.Shading, m.Color, m.Texture) { }
+    }
+}

@@ -1,0 +1,249 @@
+using System.Numerics;
+using Raylib_cs;
+using Rollway.Engine;
+using Transform = Rollway.Engine.Transform;
+
+namespace Rollway.Desktop;
+
+/// <summary>
+/// Draws the world as one camera sees it into the current target: the sky gradient, merged static geometry,
+/// every other mesh renderer with its own material, soft shadows under dynamic spheres, transparent surfaces back
+/// to front, then sprites and particles.
+/// </summary>
+internal sealed class WorldDrawer : IDisposable
+{
+    private readonly WorldShader shader = new();
+    private readonly MeshCache meshes = new();
+    private readonly TextureCache textures;
+    private readonly StaticBatches statics = new();
+    private readonly Texture2D softDot = SoftDot.Create();
+    private readonly Raylib_cs.Mesh shadowQuad;
+    private readonly List<MeshRenderer> renderers = new();
+    private readonly List<SphereCollider> spheres = new();
+    private readonly List<SpriteRenderer> sprites = new();
+    private readonly List<ParticleSystem> particles = new();
+    private readonly List<Transparent> transparent = new();
+    private readonly TransparentOrder order = new();
+
+    public WorldDrawer(TextureCache textures)
+    {
+        this.textures = textures;
+        shadowQuad = UploadShadowQuad();
+    }
+
+    public StaticBatches Statics => statics;
+    public WorldShader Shader => shader;
+    public MeshCache Meshes => meshes;
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Collects this frame's drawables once; every camera pass of the frame reuses them.</summary>
+    public void Gather(Runtime runtime)
+    {
+        renderers.Clear();
+        runtime.FindAllIncludingInactive(renderers);
+        statics.Sync(renderers);
+        spheres.Clear();
+        runtime.FindAllIncludingInactive(spheres);
+        sprites.Clear();
+        runtime.FindAllIncludingInactive(sprites);
+        particles.Clear();
+        runtime.FindAllIncludingInactive(particles);
+    }
+
+    public void Draw(Runtime runtime, Engine.Camera camera, int width, int height)
+    {
+        int calls = 0;
+        SceneLook? look = runtime.FindFirst<SceneLook>();
+        DrawSky(camera, look, width, height);
+
+        Transform ct = camera.Transform;
+        Vector3 eye = ct.Position;
+        var view = new Camera3D(RaylibSpace.Point(eye), RaylibSpace.Point(eye + ct.Forward), RaylibSpace.Direction(ct.Up),
+            camera.FieldOfView, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(Math.Max(0.001, camera.NearClip), Math.Max(camera.NearClip + 0.01, camera.FarClip));
+        Raylib.BeginMode3D(view);
+
+        SetSceneValues(runtime, look, eye);
+        Matrix4x4 identity = RaylibSpace.ForNative(Matrix4x4.Identity);
+
+        IReadOnlyList<StaticBatches.Batch> batches = statics.Batches;
+        for (int b = 0; b < batches.Count; b++)
+        {
+            StaticBatches.Batch batch = batches[b];
+            shader.SetMaterial(batch.Material, TextureOf(batch.Material));
+            for (int p = 0; p < batch.Parts.Count; p++)
+            {
+                Raylib.DrawMesh(batch.Parts[p], shader.Material, identity);
+                calls++;
+            }
+        }
+
+        transparent.Clear();
+        GameTime time = runtime.Time;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            MeshRenderer r = renderers[i];
+            if (r.Mesh == null || !r.IsActiveAndEnabled || statics.Covers(r)) continue;
+            Matrix4x4 world = DrawnPose.Of(r.Transform, time);
+            if (r.Material.Transparent || r.Material.Shading == ShadingKind.Glass)
+            {
+                transparent.Add(new Transparent(r, world, Vector3.DistanceSquared(world.Translation, eye)));
+                continue;
+            }
+            calls += DrawRenderer(r, world);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        calls += DrawShadows(time);
+        transparent.Sort(order);
+        for (int i = 0; i < transparent.Count; i++) calls += DrawRenderer(transparent[i].Renderer, transparent[i].World);
+        DrawSprites(view, time);
+        DrawParticles(view);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+
+        Raylib.EndMode3D();
+        LastDrawCalls = calls;
+    }
+
+    private int DrawRenderer(MeshRenderer r, Matrix4x4 world)
+    {
+        List<Raylib_cs.Mesh> parts = meshes.Get(r.Mesh!);
+        shader.SetMaterial(r.Material, TextureOf(r.Material));
+        Matrix4x4 model = RaylibSpace.NativeModel(world);
+        for (int p = 0; p < parts.Count; p++) Raylib.DrawMesh(parts[p], shader.Material, model);
+        return parts.Count;
+    }
+
+    private Texture2D TextureOf(Engine.Material m) => m.Texture != null ? textures.Get(m.Texture) : shader.WhiteTexture;
+
+    private static void DrawSky(Engine.Camera camera, SceneLook? look, int width, int height)
+    {
+        if (look == null)
+        {
+            Raylib.ClearBackground(RaylibSpace.ToNative(camera.Background));
+            return;
+        }
+        Raylib.ClearBackground(RaylibSpace.ToNative(look.SkyBottom));
+        Raylib.DrawRectangleGradientV(0, 0, width, height, RaylibSpace.ToNative(look.SkyTop), RaylibSpace.ToNative(look.SkyBottom));
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void SetSceneValues(Runtime runtime, SceneLook? look, Vector3 eye)
+    {
+        DirectionalLight? sun = runtime.FindFirst<DirectionalLight>();
+        Vector3 lightDir = RaylibSpace.Direction(sun != null ? sun.Transform.Forward : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)));
+        Vector3 lightColor = sun != null ? Rgb(sun.Color) * sun.Intensity : new Vector3(0.8f);
+        Vector3 ambient = look != null ? Rgb(look.Ambient) : new Vector3(0.45f);
+        Vector3 fog = look != null ? Rgb(look.FogColor) : new Vector3(0.75f, 0.85f, 0.95f);
+        Vector2 fogRange = look != null ? new Vector2(look.FogStart, look.FogEnd) : new Vector2(1e5f, 2e5f);
+        shader.SetScene(lightDir, lightColor, ambient, RaylibSpace.Point(eye), fog, fogRange);
+    }
+
+    private static Vector3 Rgb(Engine.Color c) => new(c.R, c.G, c.B);
+
+    /// <summary>A dark soft disc on the ground under every dynamic sphere, fading and widening with height.</summary>
+    private int DrawShadows(GameTime time)
+    {
+        int calls = 0;
+        for (int i = 0; i < spheres.Count; i++)
+        {
+            SphereCollider s = spheres[i];
+            if (!s.IsActiveAndEnabled || s.IsTrigger) continue;
+            RigidBody? body = s.AttachedBody;
+            if (body == null || body.IsKinematic) continue;
+            Vector3 scale = s.Transform.LossyScale;
+            float radius = s.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+            Matrix4x4 pose = DrawnPose.Of(s.Transform, time);
+            Vector3 centre = Vector3.Transform(s.Center, pose);
+            const float maxDrop = 8f;
+            if (!statics.Ground.FindBelow(centre, maxDrop + radius, out float ground, out Vector3 normal)) continue;
+            float height = MathF.Max(0f, centre.Y - radius - ground);
+            float fade = Math.Clamp(1f - height / maxDrop, 0f, 1f);
+            if (fade <= 0f) continue;
+            float size = radius * 2.2f * (1f + height * 0.25f);
+            Quaternion tilt = Tilt(normal);
+            Matrix4x4 world = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateFromQuaternion(tilt) *
+                              Matrix4x4.CreateTranslation(new Vector3(centre.X, ground, centre.Z) + normal * 0.02f);
+            shader.SetPlain(new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(150 * fade)), softDot, ShadingKind.Unlit);
+            Raylib.DrawMesh(shadowQuad, shader.Material, RaylibSpace.NativeModel(world));
+            calls++;
+        }
+        return calls;
+    }
+
+    private static Quaternion Tilt(Vector3 normal)
+    {
+        Vector3 axis = Vector3.Cross(Vector3.UnitY, normal);
+        float s = axis.Length();
+        if (s < 1e-5f) return Quaternion.Identity;
+        return Quaternion.CreateFromAxisAngle(axis / s, MathF.Asin(Math.Clamp(s, -1f, 1f)));
+    }
+
+    private void DrawSprites(Camera3D view, GameTime time)
+    {
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            SpriteRenderer s = sprites[i];
+            if (!s.IsActiveAndEnabled) continue;
+            Texture2D tex = s.Sprite != null ? textures.Get(s.Sprite.Texture) : shader.WhiteTexture;
+            Vector3 scale = s.Transform.LossyScale;
+            var size = new Vector2(s.Size.X * scale.X, s.Size.Y * scale.Y);
+            Vector3 at = RaylibSpace.Point(DrawnPose.PositionOf(s.Transform, time));
+            var source = new Rectangle(0, 0, tex.Width, tex.Height);
+            Raylib.DrawBillboardPro(view, tex, source, at, Vector3.UnitY, size, size / 2f, 0f, RaylibSpace.ToNative(s.Color));
+        }
+    }
+
+    private void DrawParticles(Camera3D view)
+    {
+        var source = new Rectangle(0, 0, softDot.Width, softDot.Height);
+        for (int i = 0; i < particles.Count; i++)
+        {
+            ParticleSystem ps = particles[i];
+            if (!ps.IsActiveAndEnabled) continue;
+            ReadOnlySpan<ParticleSystem.Particle> list = ps.Particles;
+            for (int k = 0; k < list.Length; k++)
+            {
+                ParticleSystem.Particle p = list[k];
+                if (!p.Alive || p.Size <= 0f) continue;
+                float t = p.Lifetime > 0 ? Math.Clamp(p.Age / p.Lifetime, 0f, 1f) : 1f;
+                Raylib_cs.Color tint = RaylibSpace.ToNative(Engine.Color.Lerp(ps.StartColor, ps.EndColor, t));
+                var size = new Vector2(p.Size);
+                Raylib.DrawBillboardPro(view, softDot, source, RaylibSpace.Point(p.Position), Vector3.UnitY, size, size / 2f, 0f, tint);
+            }
+        }
+    }
+
+    private static Raylib_cs.Mesh UploadShadowQuad()
+    {
+        var quad = new Engine.Mesh("shadow")
+        {
+            Vertices = [new(-0.5f, 0, -0.5f), new(-0.5f, 0, 0.5f), new(0.5f, 0, 0.5f), new(0.5f, 0, -0.5f)],
+            Normals = [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
+            Uvs = [new(0, 0), new(0, 1), new(1, 1), new(1, 0)],
+            Indices = [0, 1, 2, 0, 2, 3],
+        };
+        var builder = new MeshBuilder();
+        builder.Add(quad, Matrix4x4.Identity, identity: true);
+        return builder.Upload()[0];
+    }
+
+    public void Dispose()
+    {
+        statics.Dispose();
+        meshes.Dispose();
+        Raylib.UnloadMesh(shadowQuad);
+        Raylib.UnloadTexture(softDot);
+        shader.Dispose();
+    }
+
+    private readonly record struct Transparent(MeshRenderer Renderer, Matrix4x4 World, float DistanceSquared);
+
+    /// <summary>Farthest first.</summary>
+    private sealed class TransparentOrder : IComparer<Transparent>
+    {
+        public int Compare(Transparent a, Transparent b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+    }
+}

@@ -1,0 +1,133 @@
+using Raylib_cs;
+using Rollway.Engine;
+
+namespace Rollway.Desktop;
+
+/// <summary>
+/// Start-up and the frame loop of the program, in one place: resolves the data folder, opens the log, the settings,
+/// the window and the sound device, boots a build list at an index, and runs frames until the window closes (or
+/// <c>--frames</c> are done), drawing through the engine's frame hook.
+/// </summary>
+public static class GameHost
+{
+    public const int ExitNoDisplay = 3;
+
+    /// <summary>The build list shown when no game is wired in.</summary>
+    public static SceneCatalog DefaultCatalog() => DemoScene.Catalog();
+
+    /// <param name="configure">Called once the runtime exists and before the boot scene loads (game services, options).</param>
+    public static int Run(ProgramOptions options, SceneCatalog catalog, int bootIndex, Action<Runtime, ProgramOptions>? configure = null)
+    {
+        // --controls swipe runs every map with swipes and the keyboard axes instead of the shipped joystick.
+        Rollway.Game.ControlsOverride.ForceSwipe = options.Controls == ControlsChoice.Swipe;
+        string workingDirectory = Environment.CurrentDirectory;
+        string dataFolder;
+        try
+        {
+            dataFolder = DataFolder.Resolve(options.DataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"The data folder '{options.DataDir}' cannot be used: {e.Message}");
+            return 1;
+        }
+
+        string? noDisplay = DesktopWindow.MissingDisplayReason();
+        if (noDisplay != null)
+        {
+            Console.Error.WriteLine(new DisplayMissingException(noDisplay).Message);
+            return ExitNoDisplay;
+        }
+
+        var log = new GameLog(dataFolder, echoToConsole: true);
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            Log = log,
+            Settings = SettingsStore.Open(dataFolder, log),
+            Scenes = catalog,
+            DataFolder = dataFolder,
+        });
+
+        DesktopWindow window;
+        try
+        {
+            window = DesktopWindow.Open(options, dataFolder);
+        }
+        catch (DisplayMissingException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitNoDisplay;
+        }
+
+        using (window)
+        using (var sound = SoundPlayer.Open(options.Mute, log))
+        using (var drawer = new FrameDrawer(window, new PngWriter(workingDirectory, log), log))
+        {
+            runtime.Drawer = drawer;
+            runtime.Input.SetScreenSize(window.Width, window.Height);
+            configure?.Invoke(runtime, options);
+            if (!runtime.Scenes.LoadNow(bootIndex))
+            {
+                log.Write($"The boot scene {bootIndex} could not be loaded; the window stays empty.");
+            }
+            int expected = RunFrames(runtime, window, sound, options);
+            runtime.Drawer = null;
+            runtime.Settings.Flush();
+            if (drawer.CapturesWritten < expected)
+            {
+                Console.Error.WriteLine("A picture asked for on the command line was not written; see the log.");
+                return 1;
+            }
+        }
+        return 0;
+    }
+
+    /// <returns>How many pictures the command line asked for.</returns>
+    private static int RunFrames(Runtime runtime, DesktopWindow window, SoundPlayer sound, ProgramOptions options)
+    {
+        int asked = 0;
+        var joysticks = new JoystickFeed();
+        for (int frame = 0; options.Frames == 0 || frame < options.Frames; frame++)
+        {
+            if (window.CloseRequested) break;
+            window.Update(runtime);
+            DesktopInput.Sample(runtime.Input, window.Height);
+            joysticks.Feed(runtime);
+            if (frame == options.Frames - 1) asked = AskForPictures(runtime, options);
+
+            float delta = Raylib.GetFrameTime();
+            Raylib.BeginDrawing();
+            runtime.RunFrame(delta);
+            Raylib.EndDrawing();
+            sound.Update(runtime);
+
+            // Nothing to show while minimised: give the processor back instead of spinning.
+            if (window.IsMinimized) Raylib.WaitTime(0.05);
+        }
+        return asked;
+    }
+
+    private static int AskForPictures(Runtime runtime, ProgramOptions options)
+    {
+        int asked = 0;
+        if (options.Screenshot != null)
+        {
+            runtime.ScreenCapture.Request(options.Screenshot);
+            asked++;
+        }
+        if (options.CameraShot != null)
+        {
+            Engine.Camera? main = Engine.Camera.MainOf(runtime);
+            if (main == null)
+            {
+                runtime.Log.Write("There is no camera to render off screen.");
+            }
+            else
+            {
+                main.Target = new RenderTarget(options.CameraShotWidth, options.CameraShotHeight) { SavePath = options.CameraShot };
+            }
+            asked++;
+        }
+        return asked;
+    }
+}

@@ -1,0 +1,127 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Rollway.Desktop;
+
+/// <summary>The program's command line: options, their checks and the help text.</summary>
+public static class ProgramCommandLine
+{
+    public const int MaximumSide = 16384;
+
+    /// <summary>Parses <paramref name="args"/>; runs <paramref name="run"/> with the options, or prints help or errors.</summary>
+    /// <returns>The exit code: <paramref name="run"/>'s, 0 after help, 2 after a command-line error.</returns>
+    public static int Invoke(string[] args, Func<ProgramOptions, int> run, TextWriter? output = null, TextWriter? error = null)
+    {
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            Description = "Folder for settings, the log and analytics (default: $XDG_DATA_HOME/rollway or ~/.local/share/rollway)",
+            HelpName = "DIR",
+        };
+        var size = new Option<(int W, int H)>("--size")
+        {
+            Description = "Window size in pixels",
+            HelpName = "WxH",
+            DefaultValueFactory = _ => (1280, 720),
+            CustomParser = r => ParseSize(r, "--size"),
+        };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles it)" };
+        var noVsync = new Option<bool>("--no-vsync") { Description = "Draw as fast as possible instead of at the display's rate" };
+        var frames = new Option<int>("--frames")
+        {
+            Description = "Quit after N frames",
+            HelpName = "N",
+            CustomParser = r => ParsePositive(r, "--frames"),
+        };
+        var dev = new Option<bool>("--dev") { Description = "Developer keys and tools" };
+        var mute = new Option<bool>("--mute") { Description = "No sound" };
+        var controls = new Option<string?>("--controls")
+        {
+            Description = "Steering: the on-screen joystick or swipes",
+            HelpName = "joystick|swipe",
+        };
+        controls.AcceptOnlyFromAmong("joystick", "swipe");
+        var screenshot = new Option<string?>("--screenshot")
+        {
+            Description = "After the last frame, write a screen capture (PNG) to FILE",
+            HelpName = "FILE",
+        };
+        var cameraShot = new Option<string?>("--camera-shot")
+        {
+            Description = "After the last frame, render the main camera off screen and write it (PNG) to FILE",
+            HelpName = "FILE",
+        };
+        var cameraShotSize = new Option<(int W, int H)>("--camera-shot-size")
+        {
+            Description = "Size of the off-screen render",
+            HelpName = "WxH",
+            DefaultValueFactory = _ => (4096, 2048),
+            CustomParser = r => ParseSize(r, "--camera-shot-size"),
+        };
+
+        var root = new RootCommand("Rollway: steer a ball down obstacle tracks.")
+        {
+            dataDir, size, fullscreen, noVsync, frames, dev, mute, controls, screenshot, cameraShot, cameraShotSize,
+        };
+        root.SetAction(parse =>
+        {
+            (int w, int h) = parse.GetValue(size);
+            (int cw, int ch) = parse.GetValue(cameraShotSize);
+            string? c = parse.GetValue(controls);
+            var options = new ProgramOptions
+            {
+                DataDir = parse.GetValue(dataDir),
+                Width = w,
+                Height = h,
+                Fullscreen = parse.GetValue(fullscreen),
+                VSync = !parse.GetValue(noVsync),
+                Frames = parse.GetValue(frames),
+                Dev = parse.GetValue(dev),
+                Mute = parse.GetValue(mute),
+                Controls = c == "joystick" ? ControlsChoice.Joystick : c == "swipe" ? ControlsChoice.Swipe : ControlsChoice.Default,
+                Screenshot = parse.GetValue(screenshot),
+                CameraShot = parse.GetValue(cameraShot),
+                CameraShotWidth = cw,
+                CameraShotHeight = ch,
+            };
+            return run(options);
+        });
+
+        ParseResult result = root.Parse(args);
+        var invocation = new InvocationConfiguration { EnableDefaultExceptionHandler = false };
+        if (output != null) invocation.Output = output;
+        if (error != null) invocation.Error = error;
+        return result.Invoke(invocation) switch
+        {
+            1 when result.Errors.Count > 0 => 2,
+            int code => code,
+        };
+    }
+
+    private static (int W, int H) ParseSize(ArgumentResult r, string name)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (TryParseSize(text, out int w, out int h)) return (w, h);
+        r.AddError($"{name} wants WIDTHxHEIGHT in pixels, each 1 to {MaximumSide} (for example 1280x720), not '{text}'.");
+        return default;
+    }
+
+    private static int ParsePositive(ArgumentResult r, string name)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
+        r.AddError($"{name} wants a whole number of at least 1, not '{text}'.");
+        return 0;
+    }
+
+    /// <summary>"1280x720" (or "1280X720") with both sides in 1..<see cref="MaximumSide"/>.</summary>
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x <= 0 || x == text.Length - 1) return false;
+        if (!int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)) return false;
+        if (!int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)) return false;
+        return width is >= 1 and <= MaximumSide && height is >= 1 and <= MaximumSide;
+    }
+}

@@ -1,0 +1,25 @@
+namespace Rollway.Desktop;
+
+/// <summary>How the steering is offered on screen, when the command line chooses it.</summary>
+public enum ControlsChoice { Default = 0, Joystick = 1, Swipe = 2 }
+
+/// <summary>What the command line asked for.</summary>
+public sealed record ProgramOptions
+{
+    public string? DataDir { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public bool VSync { get; init; } = true;
+    /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
+    public int Frames { get; init; }
+    public bool Dev { get; init; }
+    public bool Mute { get; init; }
+    public ControlsChoice Controls { get; init; }
+    /// <summary>A screen capture written after the last frame (with <see cref="Frames"/>), or null.</summary>
+    public string? Screenshot { get; init; }
+    /// <summary>An off-screen render of the main camera written after the last frame, or null.</summary>
+    public string? CameraShot { get; init; }
+    public int CameraShotWidth { get; init; } = 4096;
+    public int CameraShotHeight { get; init; } = 2048;
+}

@@ -1,0 +1,197 @@
+using System.Numerics;
+using Raylib_cs;
+using Rollway.Engine;
+using Transform = Rollway.Engine.Transform;
+
+namespace Rollway.Desktop;
+
+/// <summary>
+/// Draws every active canvas (lowest sort order first), walking its tree in order so later siblings draw on top:
+/// images with colour, picture and fill (buttons tint the image they target), labels with styled runs, and the
+/// on-screen joystick's background and handle, which it places and shows itself.
+/// </summary>
+internal sealed class UiDrawer
+{
+    private readonly TextureCache textures;
+    private readonly TextDrawer text;
+    private readonly List<Canvas> canvases = new();
+    private int screenHeight;
+
+    public UiDrawer(TextureCache textures, TextDrawer text)
+    {
+        this.textures = textures;
+        this.text = text;
+    }
+
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        screenHeight = height;
+        canvases.Clear();
+        runtime.FindAllIncludingInactive(canvases);
+        SortStable(canvases);
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            Canvas c = canvases[i];
+            if (!c.IsActiveAndEnabled) continue;
+            // A canvas nested in another is drawn as part of its parent's tree.
+            Transform? parent = c.Transform.Parent;
+            if (parent != null && parent.SceneObject.GetComponentInParent<Canvas>() != null) continue;
+            DrawTree(c.Transform, c.ScaleFactor);
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void DrawTree(Transform t, float scale)
+    {
+        SceneObject o = t.SceneObject;
+        if (!o.ActiveInHierarchy) return;
+        UiRect? rect = o.GetComponent<UiRect>();
+        if (rect != null)
+        {
+            Rectangle r = TopLeft(rect.GetScreenRect());
+            Engine.Image? image = o.GetComponent<Engine.Image>();
+            if (image != null && image.Enabled) DrawImage(image, r, scale);
+            Label? label = o.GetComponent<Label>();
+            if (label != null && label.Enabled) text.Draw(label.Text, label.Runs, r, scale, label.Alignment, label.Outline);
+        }
+        IReadOnlyList<Transform> children = t.Children;
+        for (int i = 0; i < children.Count; i++) DrawTree(children[i], scale);
+    }
+
+    private Rectangle TopLeft(ScreenRect r) => new(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);
+
+    /// <summary>An image in its display colour (its colour times the tint of a button that targets it).</summary>
+    private void DrawImage(Engine.Image image, Rectangle r, float scale)
+    {
+        Engine.Color c = image.DisplayColor;
+        if (c.A <= 0.001f || r.Width <= 0 || r.Height <= 0) return;
+        Raylib_cs.Color color = RaylibSpace.ToNative(c);
+        float fill = image.FillMethod == FillMethod.None ? 1f : image.FillAmount;
+        if (fill <= 0f) return;
+
+        if (image.Sprite == null)
+        {
+            if (image.FillMethod == FillMethod.Radial360)
+            {
+                DrawRadial(default, false, r, fill, color);
+                return;
+            }
+            Rectangle part = FillPart(image, r, fill, out _);
+            float radius = image.CornerRadius * scale;
+            if (radius > 0.5f && image.FillMethod == FillMethod.None)
+            {
+                float roundness = Math.Clamp(radius * 2f / MathF.Min(part.Width, part.Height), 0f, 1f);
+                Raylib.DrawRectangleRounded(part, roundness, 8, color);
+            }
+            else
+            {
+                Raylib.DrawRectangleRec(part, color);
+            }
+            return;
+        }
+
+        Texture2D tex = textures.Get(image.Sprite.Texture);
+        if (image.PreserveAspect) r = Fit(r, (float)tex.Width / tex.Height);
+        if (image.FillMethod == FillMethod.Radial360)
+        {
+            DrawRadial(tex, true, r, fill, color);
+            return;
+        }
+        Rectangle dest = FillPart(image, r, fill, out Rectangle uv);
+        var source = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
+        Raylib.DrawTexturePro(tex, source, dest, Vector2.Zero, 0f, color);
+    }
+
+    /// <summary>The shown part of a filled rectangle (top-left origin) and the matching part of the picture (0..1).</summary>
+    private static Rectangle FillPart(Engine.Image image, Rectangle r, float fill, out Rectangle uv)
+    {
+        uv = new Rectangle(0, 0, 1, 1);
+        switch (image.FillMethod)
+        {
+            case FillMethod.Horizontal:
+                {
+                    float w = r.Width * fill;
+                    float x = image.FillFromEnd ? r.X + r.Width - w : r.X;
+                    uv = new Rectangle(image.FillFromEnd ? 1 - fill : 0, 0, fill, 1);
+                    return new Rectangle(x, r.Y, w, r.Height);
+                }
+            case FillMethod.Vertical:
+                {
+                    // Fills from the bottom up (from the top down when filled from the end).
+                    float h = r.Height * fill;
+                    float y = image.FillFromEnd ? r.Y : r.Y + r.Height - h;
+                    uv = new Rectangle(0, image.FillFromEnd ? 0 : 1 - fill, 1, fill);
+                    return new Rectangle(r.X, y, r.Width, h);
+                }
+            default:
+                return r;
+        }
+    }
+
+    /// <summary>A clockwise sweep from the top, as a fan of thin slices, textured or plain.</summary>
+    private static void DrawRadial(Texture2D tex, bool textured, Rectangle r, float fill, Raylib_cs.Color color)
+    {
+        const int Slices = 48;
+        int count = Math.Max(1, (int)MathF.Ceiling(Slices * fill));
+        var centre = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        // The fan's winding depends on the sweep; draw it with culling off.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(textured ? tex.Id : Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (int i = 0; i < count; i++)
+        {
+            float a0 = MathF.Tau * fill * i / count, a1 = MathF.Tau * fill * (i + 1) / count;
+            Vector2 p0 = SquarePoint(a0), p1 = SquarePoint(a1);
+            Vertex(centre, r, new Vector2(0.5f, 0.5f));
+            Vertex(centre, r, p1);
+            Vertex(centre, r, p0);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The point (0..1, y down) where a ray from the centre at angle a (clockwise from up) leaves the square.</summary>
+    private static Vector2 SquarePoint(float a)
+    {
+        var d = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+        float m = MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
+        return new Vector2(0.5f, 0.5f) + d / m * 0.5f;
+    }
+
+    private static void Vertex(Vector2 centre, Rectangle r, Vector2 uv)
+    {
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(r.X + uv.X * r.Width, r.Y + uv.Y * r.Height);
+    }
+
+    private static Rectangle Fit(Rectangle r, float aspect)
+    {
+        if (r.Width / r.Height > aspect)
+        {
+            float w = r.Height * aspect;
+            return new Rectangle(r.X + (r.Width - w) / 2f, r.Y, w, r.Height);
+        }
+        float h = r.Width / aspect;
+        return new Rectangle(r.X, r.Y + (r.Height - h) / 2f, r.Width, h);
+    }
+
+    /// <summary>By sort order, keeping scene order among equals so nothing flickers from frame to frame.</summary>
+    private static void SortStable(List<Canvas> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            Canvas c = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].SortOrder > c.SortOrder)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = c;
+        }
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Rollway.Engine;
+
+namespace Rollway.Desktop.Tests;
+
+/// <summary>Render interpolation: bodies moved by physics are drawn between their last two physics poses.</summary>
+public sealed class DrawnPoseTests
+{
+    private static HeadlessHost FallingBall()
+    {
+        var catalog = new SceneCatalog([SceneEntry.FromCode("Fall", scene =>
+        {
+            SceneObject ball = scene.CreateObject("Ball");
+            ball.Transform.Position = new Vector3(0f, 10f, 0f);
+            ball.AddComponent<SphereCollider>().Radius = 0.5f;
+            ball.AddComponent<RigidBody>();
+            SceneObject visual = scene.CreateObject("Visual", ball.Transform);
+            visual.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        })]);
+        // 1.5 physics steps per frame, so frames end between steps.
+        var host = new HeadlessHost(catalog) { FrameTime = 0.03f };
+        host.Boot();
+        return host;
+    }
+
+    [Fact]
+    public void AFallingBodyAndItsChildrenAreDrawnBetweenTheLastTwoSteps()
+    {
+        using HeadlessHost host = FallingBall();
+        host.Step(5);
+        Runtime rt = host.Runtime;
+        Transform ball = rt.FindByName("Ball")!.Transform;
+        RigidBody body = ball.SceneObject.GetComponent<RigidBody>()!;
+        float alpha = rt.Time.InterpolationFactor;
+
+        Assert.InRange(alpha, 0.01f, 0.99f);
+        Assert.True(body.PreviousPosition.Y > body.CurrentPosition.Y, "the ball is falling");
+        Vector3 expected = Vector3.Lerp(body.PreviousPosition, body.CurrentPosition, alpha);
+        Vector3 drawn = DrawnPose.PositionOf(ball, rt.Time);
+        Assert.True(Vector3.Distance(expected, drawn) < 1e-4f, $"drawn at {drawn}, expected {expected}");
+        Assert.True(drawn.Y > ball.Position.Y, "drawn behind the latest physics pose");
+
+        Transform visual = rt.FindByName("Visual")!.Transform;
+        Vector3 visualDrawn = DrawnPose.PositionOf(visual, rt.Time);
+        Assert.True(Vector3.Distance(visualDrawn - drawn, visual.Position - ball.Position) < 1e-4f, "children keep their offset");
+    }
+
+    [Fact]
+    public void ABodyPlacedByCodeIsDrawnWhereItWasPut()
+    {
+        using HeadlessHost host = FallingBall();
+        host.Step(5);
+        Runtime rt = host.Runtime;
+        Transform ball = rt.FindByName("Ball")!.Transform;
+
+        ball.Position = new Vector3(3f, 4f, 5f);
+
+        Assert.Equal(new Vector3(3f, 4f, 5f), DrawnPose.PositionOf(ball, rt.Time));
+    }
+}

@@ -1,0 +1,94 @@
+using System.Diagnostics;
+
+namespace Rollway.Desktop.Tests;
+
+/// <summary>Runs the real program as a child process, optionally under a virtual display, with a private HOME.</summary>
+internal static class ProgramProcess
+{
+    public sealed record Result(int ExitCode, string Output, string Error);
+
+    public static bool XvfbAvailable => FindOnPath("xvfb-run") != null;
+
+    /// <summary>The built program beside the tests (its runtime config comes with the project reference).</summary>
+    public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "Rollway.dll");
+
+    public const string NullSoundDevice = "pcm.!default { type null }\nctl.!default { type null }\n";
+
+    /// <param name="soundConfig">The private HOME's ALSA configuration (a null device unless a test wants otherwise).</param>
+    public static Result Run(IEnumerable<string> args, bool underXvfb, bool withDisplayVariables = true, int timeoutSeconds = 180,
+        string soundConfig = NullSoundDevice)
+    {
+        string home = PrivateHome(soundConfig);
+        var start = new ProcessStartInfo
+        {
+            FileName = underXvfb ? FindOnPath("xvfb-run")! : "dotnet",
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = home,
+        };
+        if (underXvfb)
+        {
+            foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) start.ArgumentList.Add(a);
+        }
+        start.ArgumentList.Add(ProgramDll);
+        foreach (string a in args) start.ArgumentList.Add(a);
+        start.Environment["HOME"] = home;
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+        start.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        if (!withDisplayVariables)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+
+        using var process = Process.Start(start)!;
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeoutSeconds * 1000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The program did not finish within {timeoutSeconds} s: {string.Join(' ', args)}");
+        }
+        process.WaitForExit();
+        return new Result(process.ExitCode, output.Result, error.Result);
+    }
+
+    /// <summary>A fresh HOME holding a null sound device, so runs are silent and the same on every machine.</summary>
+    public static string PrivateHome(string soundConfig = NullSoundDevice)
+    {
+        string home = Path.Combine(Path.GetTempPath(), "rollway-desktop-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), soundConfig);
+        return home;
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            string candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}
+
+/// <summary>A test that needs a virtual display; skipped, saying why, where xvfb-run is not installed.</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public XvfbFactAttribute()
+    {
+        if (!ProgramProcess.XvfbAvailable) Skip = "xvfb-run is not installed (Debian: apt-get install xvfb xauth); the window test cannot run.";
+    }
+}
+
+/// <summary>A table of cases that needs a virtual display; skipped, saying why, where xvfb-run is not installed.</summary>
+public sealed class XvfbTheoryAttribute : TheoryAttribute
+{
+    public XvfbTheoryAttribute()
+    {
+        if (!ProgramProcess.XvfbAvailable) Skip = "xvfb-run is not installed (Debian: apt-get install xvfb xauth); the window test cannot run.";
+    }
+}

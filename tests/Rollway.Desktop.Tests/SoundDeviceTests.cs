@@ -1,0 +1,31 @@
+namespace Rollway.Desktop.Tests;
+
+/// <summary>Without a usable sound device the game still runs, silent, after saying so once.</summary>
+public sealed class SoundDeviceTests
+{
+    private const string Line = "No sound device could be opened; the game runs silent.";
+
+    [XvfbFact]
+    public void AMissingSoundCardCostsOneLogLineAndNothingElse()
+    {
+        string folder = ProgramProcess.PrivateHome();
+        string data = Path.Combine(folder, "data");
+        ProgramProcess.Result run = ProgramProcess.Run(["--frames", "20", "--no-vsync", "--data-dir", data], underXvfb: true,
+            soundConfig: "pcm.!default { type hw card 42 }\nctl.!default { type hw card 42 }\n");
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        Assert.Single(File.ReadAllLines(Path.Combine(data, "player.log")), l => l == Line);
+    }
+
+    [XvfbFact]
+    public void MutedRunsNeverOpenTheDevice()
+    {
+        string folder = ProgramProcess.PrivateHome();
+        string data = Path.Combine(folder, "data");
+        ProgramProcess.Result run = ProgramProcess.Run(["--frames", "20", "--no-vsync", "--mute", "--data-dir", data], underXvfb: true,
+            soundConfig: "pcm.!default { type hw card 42 }\nctl.!default { type hw card 42 }\n");
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        Assert.DoesNotContain(Line, File.ReadAllText(Path.Combine(data, "player.log")));
+    }
+}

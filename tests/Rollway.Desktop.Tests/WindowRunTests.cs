@@ -1,0 +1,114 @@
+namespace Rollway.Desktop.Tests;
+
+/// <summary>The real program in a real window under a virtual display: it draws the demo scene and writes pictures.</summary>
+public sealed class WindowRunTests
+{
+    [XvfbFact]
+    public void DrawsFramesThenWritesScreenAndOffScreenPictures()
+    {
+        string folder = ProgramProcess.PrivateHome();
+        string shot = Path.Combine(folder, "shot.png");
+        string big = Path.Combine(folder, "big.png");
+        ProgramProcess.Result run = ProgramProcess.Run(
+            ["--frames", "120", "--size", "960x540", "--data-dir", Path.Combine(folder, "data"), "--screenshot", shot, "--camera-shot", big],
+            underXvfb: true);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        Assert.True(File.Exists(Path.Combine(folder, "data", "player.log")), "the log is written in the data folder");
+
+        PngPicture screen = PngPicture.Load(shot);
+        Assert.Equal((960, 540), (screen.Width, screen.Height));
+        Assert.True(DistinctColours(screen) >= 40, "the screen capture shows a scene, not a blank frame");
+
+        // The HUD label sits top-centre (a 1280×720 canvas scaled by 0.75); the sky at the left edge of the same
+        // rows is the reference. A strip of sky alone must match its own edge, the label's region must not.
+        double label = DifferingFraction(screen, x0: 330, x1: 630, y0: 15, y1: 67);
+        double skyOnly = DifferingFraction(screen, x0: 60, x1: 260, y0: 15, y1: 67);
+        Assert.True(skyOnly < 0.01, $"the sky is a smooth gradient ({skyOnly:P1} of a sky strip differs)");
+        Assert.True(label > 0.05, $"the level label is drawn over the sky ({label:P1} of its region differs)");
+
+        // Lower half: floor, boxes and the ball, lit so they are not one flat colour.
+        Assert.True(DistinctColours(screen, fromRow: 270) >= 20, "the lower half holds lit geometry");
+
+        // The demo's debug-overlay box, lower right (a fifth of the width, a tenth of the height, 8 pixels in),
+        // is a dark translucent panel over the light floor, with light text on it.
+        (double boxLight, int boxTextPixels) = Brightness(screen, x0: 960 - 192 - 8 + 4, x1: 960 - 8 - 4, y0: 540 - 54 - 8 + 4, y1: 540 - 8 - 4);
+        (double floorLight, _) = Brightness(screen, x0: 560, x1: 740, y0: 470, y1: 520);
+        Assert.True(boxLight < floorLight - 40, $"the overlay box ({boxLight:0}) is darker than the floor ({floorLight:0})");
+        Assert.True(boxTextPixels > 20, "the overlay box carries text");
+
+        PngPicture render = PngPicture.Load(big);
+        Assert.Equal((4096, 2048), (render.Width, render.Height));
+        Assert.True(DistinctColours(render) >= 40, "the off-screen render shows the scene");
+    }
+
+    /// <summary>Mean brightness (0–255) of a box and how many of its pixels are near white.</summary>
+    private static (double Mean, int Bright) Brightness(PngPicture p, int x0, int x1, int y0, int y1)
+    {
+        double sum = 0;
+        int n = 0, bright = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                (int r, int g, int b) = p[x, y];
+                double l = (r + g + b) / 3.0;
+                sum += l;
+                if (l > 200) bright++;
+                n++;
+            }
+        }
+        return (sum / n, bright);
+    }
+
+    private static int DistinctColours(PngPicture p, int fromRow = 0)
+    {
+        var seen = new HashSet<int>();
+        for (int y = fromRow; y < p.Height; y += 3)
+        {
+            for (int x = 0; x < p.Width; x += 3)
+            {
+                (int r, int g, int b) = p[x, y];
+                seen.Add((r >> 3 << 10) | (g >> 3 << 5) | (b >> 3));
+            }
+        }
+        return seen.Count;
+    }
+
+    /// <summary>Share of pixels in the box that differ clearly from the sky at x = 20 of their row.</summary>
+    private static double DifferingFraction(PngPicture p, int x0, int x1, int y0, int y1)
+    {
+        int differing = 0, total = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            (int sr, int sg, int sb) = p[20, y];
+            for (int x = x0; x < x1; x++)
+            {
+                (int r, int g, int b) = p[x, y];
+                if (Math.Abs(r - sr) + Math.Abs(g - sg) + Math.Abs(b - sb) > 60) differing++;
+                total++;
+            }
+        }
+        return (double)differing / total;
+    }
+}
+
+/// <summary>Window sizes: a one-pixel window still runs, and full screen fills the (virtual) display.</summary>
+public sealed class WindowSizeTests
+{
+    [XvfbTheory]
+    [InlineData("1x1", false, 1, 1)]
+    [InlineData("640x360", true, 1280, 720)]
+    public void CapturesAreAtTheWindowsResolution(string size, bool fullscreen, int width, int height)
+    {
+        string folder = ProgramProcess.PrivateHome();
+        string shot = Path.Combine(folder, "shot.png");
+        var args = new List<string> { "--frames", "30", "--size", size, "--no-vsync", "--mute", "--data-dir", Path.Combine(folder, "data"), "--screenshot", shot };
+        if (fullscreen) args.Add("--fullscreen");
+        ProgramProcess.Result run = ProgramProcess.Run(args, underXvfb: true);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        PngPicture p = PngPicture.Load(shot);
+        Assert.Equal((width, height), (p.Width, p.Height));
+    }
+}

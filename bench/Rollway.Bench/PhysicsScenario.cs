@@ -44,7 +44,7 @@ public sealed class PhysicsScenario : IBenchScenario
         return v;
     }
     private const int WarmupSteps = 600;
-    private const int MeasuredSteps = 3000;
+    private const int MeasuredSteps = 5000;
     private const int AllocationSteps = 3000;
     private const int SettleSteps = 20000;
 
@@ -69,17 +69,22 @@ public sealed class PhysicsScenario : IBenchScenario
             bare.Step();
         }
 
+        Action engineStep = engine.Step, bareStep = bare.Step;
         var engineTicks = new long[MeasuredSteps];
         var bareTicks = new long[MeasuredSteps];
         for (int i = 0; i < MeasuredSteps; i++)
         {
-            long t0 = Stopwatch.GetTimestamp();
-            engine.Step();
-            long t1 = Stopwatch.GetTimestamp();
-            bare.Step();
-            long t2 = Stopwatch.GetTimestamp();
-            engineTicks[i] = t1 - t0;
-            bareTicks[i] = t2 - t1;
+            // Alternate which world goes first, so neither always finds the caches warmed by the other.
+            if ((i & 1) == 0)
+            {
+                engineTicks[i] = Timed(engineStep);
+                bareTicks[i] = Timed(bareStep);
+            }
+            else
+            {
+                bareTicks[i] = Timed(bareStep);
+                engineTicks[i] = Timed(engineStep);
+            }
         }
         double stepUs = MedianMicroseconds(engineTicks);
         double bareUs = MedianMicroseconds(bareTicks);
@@ -109,6 +114,13 @@ public sealed class PhysicsScenario : IBenchScenario
         engine.MeasurePaneBreak(report);
     }
 
+    private static long Timed(Action step)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        step();
+        return Stopwatch.GetTimestamp() - t0;
+    }
+
     private static double MedianMicroseconds(long[] ticks)
     {
         var sorted = (long[])ticks.Clone();
@@ -131,6 +143,7 @@ public sealed class PhysicsScenario : IBenchScenario
         private readonly HeadlessHost host;
         private readonly RigidBody ball;
         private readonly Steer steer;
+        private readonly ContactListener listener;
         private readonly RigidBody[] shards = new RigidBody[Shards];
 
         public EngineWorld()
@@ -160,7 +173,7 @@ public sealed class PhysicsScenario : IBenchScenario
             var sphere = b.AddComponent<SphereCollider>();
             sphere.Radius = BallRadius;
             sphere.Material = new PhysicMaterial("ball", 0.4f, 0.6f);
-            b.AddComponent<ContactListener>();
+            listener = b.AddComponent<ContactListener>();
             steer = b.AddComponent<Steer>();
             steer.Body = ball;
 
@@ -178,7 +191,8 @@ public sealed class PhysicsScenario : IBenchScenario
         }
 
         public Runtime Runtime => host.Runtime;
-        public string BallSummary => $"ball restarts {steer.Restarts}, furthest z {steer.FurthestZ:0}";
+        public string BallSummary =>
+            $"ball restarts {steer.Restarts}, furthest z {steer.FurthestZ:0}, collisions begun {listener.Hits}, grounded now {listener.Grounded}";
 
         public void Step() => host.Runtime.RunFrame(Dt); // exactly one physics step per frame
 

@@ -389,7 +389,7 @@ public sealed class PhysicsWorld : IDisposable
         if (ShapeSignature.Of(c, offset, rotation, scale) != link.Built) return false;
         if (c is SphereCollider sphere && sphere.Radius != link.BuiltRadius)
         {
-            if (link.Sphere == null || !float.IsFinite(sphere.Radius)) return false;
+            if (link.Sphere == null || !float.IsFinite(sphere.Radius) || sphere.Radius <= 0) return false;
             link.Sphere.Radius = MathF.Max(1e-3f, sphere.Radius * JitterMath.MaxAbs(scale));
             link.BuiltRadius = sphere.Radius;
             if (link.Body != null) massDirty.Add(link.Body);

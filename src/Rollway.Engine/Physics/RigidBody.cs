@@ -35,6 +35,7 @@ public sealed class RigidBody : Component
         set
         {
             float m = float.IsFinite(value) && value > 0 ? value : MinimumMass;
+            if (m != value) SceneObject?.Runtime?.Log.Write($"Physics: mass {value} on '{SceneObject.Name}' is not usable; using {MinimumMass}");
             if (m == mass) return;
             mass = m;
             Link?.ApplyMass(this);

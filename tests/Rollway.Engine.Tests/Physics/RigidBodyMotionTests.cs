@@ -220,4 +220,45 @@ public class PhysicsLifecycleTests
         Assert.Equal(0, f.Runtime.Physics.BodyCount);
         Assert.Equal(0, f.Runtime.Physics.ColliderCount);
     }
+
+    [Fact]
+    public void Moving_or_scaling_a_static_collider_moves_its_shape()
+    {
+        using var f = new PhysicsFixture();
+        SceneObject floor = f.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        SceneObject ball = f.Ball("ball", new Vector3(0, 0.5f, 0));
+        f.Seconds(0.5f);
+        Assert.Equal(0.5f, ball.Transform.Position.Y, 1);
+
+        floor.Transform.Position = new Vector3(0, -2.5f, 0);
+        f.Seconds(1f);
+        Assert.Equal(-1.5f, ball.Transform.Position.Y, 1);
+
+        floor.Transform.LocalScale = new Vector3(1, 3, 1); // now 3 high: its top at -1
+        ball.Transform.Position = new Vector3(0, 0, 0);
+        f.Seconds(1f);
+        Assert.Equal(-0.5f, ball.Transform.Position.Y, 1);
+    }
+
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(0f)]
+    [InlineData(float.NaN)]
+    public void An_unusable_radius_leaves_the_collider_out_with_a_log_line_and_the_rest_runs(float radius)
+    {
+        using var f = new PhysicsFixture();
+        SceneObject ball = f.Ball("odd ball", new Vector3(0, 5, 0), radius: 0.5f);
+        ball.GetComponent<SphereCollider>()!.Radius = radius;
+        ball.GetComponent<RigidBody>()!.Mass = radius;
+        f.Steps(5);
+        Assert.Equal(0, f.Runtime.Physics.ColliderCount);
+        Assert.Equal(1, f.Runtime.Physics.BodyCount);
+        Assert.Contains(f.Runtime.Log.Lines, l => l.Contains("'odd ball'") && l.Contains("is not a positive number"));
+        Assert.Contains(f.Runtime.Log.Lines, l => l.Contains("mass") && l.Contains("'odd ball'"));
+        Assert.True(ball.Transform.Position.Y < 5f); // still a falling body
+
+        ball.GetComponent<SphereCollider>()!.Radius = 0.5f; // mended: back in the world
+        f.Steps(1);
+        Assert.Equal(1, f.Runtime.Physics.ColliderCount);
+    }
 }

@@ -16,7 +16,7 @@ internal static class ProgramProcess
 
     /// <param name="soundConfig">The private HOME's ALSA configuration (a null device unless a test wants otherwise).</param>
     public static Result Run(IEnumerable<string> args, bool underXvfb, bool withDisplayVariables = true, int timeoutSeconds = 180,
-        string soundConfig = NullSoundDevice)
+        string soundConfig = NullSoundDevice, string? display = null)
     {
         string home = PrivateHome(soundConfig);
         var start = new ProcessStartInfo
@@ -41,6 +41,7 @@ internal static class ProgramProcess
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
         }
+        if (display != null) start.Environment["DISPLAY"] = display;
 
         using var process = Process.Start(start)!;
         Task<string> output = process.StandardOutput.ReadToEndAsync();

@@ -10,6 +10,9 @@ namespace Rollway.Desktop;
 /// </summary>
 internal sealed class FrameDrawer : IFrameDrawer, IDisposable
 {
+    /// <summary>The largest render target side the software renderer (and most hardware) accepts.</summary>
+    public const int MaxTargetSide = 16384;
+
     private readonly DesktopWindow? window;
     private readonly TextureCache textures = new();
     private readonly TextFont font;
@@ -73,6 +76,12 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
     {
         if (!targets.TryGetValue(target, out RenderTexture2D texture))
         {
+            if (target.Width > MaxTargetSide || target.Height > MaxTargetSide)
+            {
+                runtime.Log.Write($"An off-screen picture of {target.Width}x{target.Height} is larger than {MaxTargetSide} pixels a side; the camera draws to the screen.");
+                camera.Target = null;
+                return;
+            }
             texture = Raylib.LoadRenderTexture(target.Width, target.Height);
             if (texture.Id == 0)
             {

@@ -39,6 +39,7 @@ internal sealed class WorldDrawer : IDisposable
     /// <summary>Collects this frame's drawables once; every camera pass of the frame reuses them.</summary>
     public void Gather(Runtime runtime)
     {
+        meshes.EndFrame();
         renderers.Clear();
         runtime.FindAllIncludingInactive(renderers);
         statics.Sync(renderers);

@@ -36,11 +36,25 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
         overlay = new OverlayDrawer(Text);
     }
 
+    private string? lastFault;
+
     public TextDrawer Text { get; }
     public WorldDrawer World => world;
     public int CapturesWritten { get; private set; }
 
     public void DrawWorldAndUi(Runtime runtime)
+    {
+        try
+        {
+            DrawFrame(runtime);
+        }
+        catch (Exception e)
+        {
+            Report(runtime, "The frame could not be drawn", e);
+        }
+    }
+
+    private void DrawFrame(Runtime runtime)
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         world.Gather(runtime);
@@ -65,11 +79,27 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
     public void DrawOverlay(Runtime runtime)
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        if (width > 0 && height > 0) overlay.Draw(runtime, width, height);
+        try
+        {
+            if (width > 0 && height > 0) overlay.Draw(runtime, width, height);
+        }
+        catch (Exception e)
+        {
+            Report(runtime, "The debug overlay could not be drawn", e);
+        }
         while (runtime.ScreenCapture.TryTake(out string name))
         {
             if (png.WriteScreen(name)) CapturesWritten++;
         }
+    }
+
+    /// <summary>A drawing fault is logged once (until a different one happens); the game goes on.</summary>
+    private void Report(Runtime runtime, string what, Exception e)
+    {
+        string line = $"{what}: {e.GetType().Name}: {e.Message}";
+        if (line == lastFault) return;
+        lastFault = line;
+        runtime.Log.Write(line);
     }
 
     private void DrawIntoTarget(Runtime runtime, Engine.Camera camera, RenderTarget target)

@@ -87,14 +87,17 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>Sweeps the body's path each step so that a fast body does not pass through thin geometry.</summary>
+    /// <summary>
+    /// Sweeps the body's path in the steps where it moves fast for its size, so that it does not pass through thin
+    /// geometry.
+    /// </summary>
     public bool ContinuousCollision
     {
         get => continuousCollision;
         set
         {
             continuousCollision = value;
-            if (Link != null) Link.Host.EnableCcd = value;
+            if (!value && Link != null) Link.Host.EnableCcd = false;
         }
     }
 

@@ -157,3 +157,67 @@ public class RigidBodyMotionTests
         Assert.True(rb.Velocity.Y < 0);
     }
 }
+
+public class PhysicsLifecycleTests
+{
+    [Fact]
+    public void Copies_of_a_template_body_are_bodies_of_their_own()
+    {
+        using var f = new PhysicsFixture();
+        f.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var template = new SceneObject("ball template");
+        template.AddComponent<RigidBody>().Mass = 2f;
+        template.AddComponent<SphereCollider>().Radius = 0.5f;
+
+        SceneObject a = f.Runtime.Instantiate(template, new Vector3(-3, 2, 0), Quaternion.Identity);
+        SceneObject b = f.Runtime.Instantiate(template, new Vector3(3, 4, 0), Quaternion.Identity);
+        f.Steps(1);
+        Assert.Equal(3, f.Runtime.Physics.ColliderCount);
+        Assert.Equal(2, f.Runtime.Physics.BodyCount);
+        a.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 0, 2);
+        f.Seconds(2f);
+        Assert.Equal(0.5f, a.Transform.Position.Y, 1);
+        Assert.Equal(0.5f, b.Transform.Position.Y, 1);
+        Assert.True(a.Transform.Position.Z > 2f);
+        Assert.Equal(0f, b.Transform.Position.Z, 2);
+    }
+
+    [Fact]
+    public void Switching_an_object_off_takes_its_body_out_and_on_again_puts_it_back_where_it_is()
+    {
+        using var f = new PhysicsFixture();
+        SceneObject ball = f.Ball("ball", new Vector3(0, 10, 0));
+        f.Steps(10);
+        ball.SetActive(false);
+        f.Steps(1);
+        Assert.Equal(0, f.Runtime.Physics.BodyCount);
+        Assert.Equal(0, f.Runtime.Physics.ColliderCount);
+        float y = ball.Transform.Position.Y;
+        f.Steps(10);
+        Assert.Equal(y, ball.Transform.Position.Y); // off: not moved
+
+        ball.Transform.Position = new Vector3(5, 20, 0);
+        ball.SetActive(true);
+        f.Steps(1);
+        Assert.Equal(1, f.Runtime.Physics.BodyCount);
+        Assert.Equal(5f, ball.Transform.Position.X, 3);
+        Assert.True(ball.Transform.Position.Y < 20f && ball.Transform.Position.Y > 19f);
+    }
+
+    [Fact]
+    public void A_destroyed_object_leaves_the_world_and_a_mesh_collider_without_a_mesh_is_logged_not_fatal()
+    {
+        using var f = new PhysicsFixture();
+        SceneObject ball = f.Ball("ball", Vector3.Zero);
+        SceneObject broken = f.Runtime.CreateObject("broken floor");
+        broken.AddComponent<MeshCollider>();
+        f.Steps(1);
+        Assert.Equal(1, f.Runtime.Physics.ColliderCount);
+        Assert.Contains(f.Runtime.Log.Lines, l => l.Contains("'broken floor'") && l.Contains("mesh is missing"));
+
+        f.Runtime.Destroy(ball);
+        f.Steps(2);
+        Assert.Equal(0, f.Runtime.Physics.BodyCount);
+        Assert.Equal(0, f.Runtime.Physics.ColliderCount);
+    }
+}

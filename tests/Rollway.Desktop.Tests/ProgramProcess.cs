@@ -29,7 +29,10 @@ internal static class ProgramProcess
         };
         if (underXvfb)
         {
-            foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) start.ArgumentList.Add(a);
+            // "-a" looks for a free server number from "-n" on; two runs starting at the same number at the same time
+            // can pick the same one, so each starts its search somewhere of its own.
+            string from = Random.Shared.Next(200, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (string a in new[] { "-a", "-n", from, "-s", "-screen 0 1280x720x24", "dotnet" }) start.ArgumentList.Add(a);
         }
         start.ArgumentList.Add(ProgramDll);
         foreach (string a in args) start.ArgumentList.Add(a);
@@ -74,6 +77,13 @@ internal static class ProgramProcess
         }
         return null;
     }
+}
+
+/// <summary>Window tests run one after another, each with its own virtual display.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class VirtualDisplayCollection
+{
+    public const string Name = "Virtual display";
 }
 
 /// <summary>A test that needs a virtual display; skipped, saying why, where xvfb-run is not installed.</summary>

@@ -1,6 +1,7 @@
 namespace Rollway.Desktop.Tests;
 
 /// <summary>The real program in a real window under a virtual display: it draws the demo scene and writes pictures.</summary>
+[Collection(VirtualDisplayCollection.Name)]
 public sealed class WindowRunTests
 {
     [XvfbFact]
@@ -94,6 +95,7 @@ public sealed class WindowRunTests
 }
 
 /// <summary>Window sizes: a one-pixel window still runs, and full screen fills the (virtual) display.</summary>
+[Collection(VirtualDisplayCollection.Name)]
 public sealed class WindowSizeTests
 {
     [XvfbTheory]

@@ -7,19 +7,20 @@ using Camera = Rollway.Engine.Camera;
 using Color = Rollway.Engine.Color;
 using Material = Rollway.Engine.Material;
 using Mesh = Rollway.Engine.Mesh;
-using Primitives = Rollway.Desktop.Primitives;
 
 namespace Rollway.Bench;
 
 /// <summary>
 /// Draws a track-like scene (400 lit boxes, the ball, 30 lines of HUD text) at 1280×720 with vsync off, through the
 /// program's frame loop and drawing, then draws the same native meshes and text in a bare native loop in the same
-/// run. draw-ratio is bare frame time over ours (fps / bare-fps): 1 is parity, higher is better.
+/// run, in alternating blocks. draw-ratio is bare frame time over ours (the median over the blocks): 1 is parity,
+/// higher is better.
 /// </summary>
 public sealed unsafe class RenderScenario : IBenchScenario
 {
     private const int Warmup = 60;
     private const int Frames = 600;
+    private const int Blocks = 20;
 
     public string Name => "render";
     public string Description => "400 lit boxes, the ball and 30 text lines at 1280x720, ours against a bare native loop (needs a display)";
@@ -41,25 +42,40 @@ public sealed unsafe class RenderScenario : IBenchScenario
         runtime.Scenes.LoadNow(0);
 
         for (int i = 0; i < Warmup; i++) OurFrame(runtime, window);
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
-        for (int i = 0; i < Frames; i++) OurFrame(runtime, window);
-        double ours = clock.Elapsed.TotalSeconds;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
-
+        // Made after our first frames, which merged the static geometry the bare loop draws.
         var bare = new BareLoop(runtime, drawer);
         for (int i = 0; i < Warmup; i++) bare.Frame();
-        clock.Restart();
-        for (int i = 0; i < Frames; i++) bare.Frame();
-        double bareSeconds = clock.Elapsed.TotalSeconds;
+
+        // Short blocks of ours and the bare loop take turns, so a machine that speeds up or slows down during the
+        // run (other work on it) weighs on both alike; the ratio is the median over the pairs of blocks.
+        double ours = 0, bareSeconds = 0;
+        long bytes = 0;
+        var ratios = new double[Blocks];
+        var clock = new Stopwatch();
+        for (int block = 0; block < Blocks; block++)
+        {
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            clock.Restart();
+            for (int i = 0; i < Frames / Blocks; i++) OurFrame(runtime, window);
+            double o = clock.Elapsed.TotalSeconds;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+            clock.Restart();
+            for (int i = 0; i < Frames / Blocks; i++) bare.Frame();
+            double b = clock.Elapsed.TotalSeconds;
+            ours += o;
+            bareSeconds += b;
+            ratios[block] = b / o;
+        }
+        Array.Sort(ratios);
 
         double fps = Frames / ours, bareFps = Frames / bareSeconds;
         report.Figure("fps", fps, "0.0");
         report.Figure("bare-fps", bareFps, "0.0");
-        report.Figure("draw-ratio", fps / bareFps, "0.00");
+        report.Figure("draw-ratio", ratios[Blocks / 2], "0.00");
         report.Figure("allocated-bytes-per-frame", bytes / Frames);
         report.Figure("draw-calls", drawer.World.LastDrawCalls);
-        report.Note($"window {window.Width}x{window.Height}, {Frames} frames each after {Warmup} warm-up frames, vsync off");
+        report.Note($"window {window.Width}x{window.Height}, {Frames} frames each in {Blocks} alternating blocks after {Warmup} warm-up frames, vsync off");
         bare.Dispose();
     }
 
@@ -75,7 +91,7 @@ public sealed unsafe class RenderScenario : IBenchScenario
     /// <summary>400 boxes on a 20×20 grid of posts and steps, a dissolving ball over them, and 30 HUD lines.</summary>
     private static void Build(SceneBuilder scene)
     {
-        Mesh cube = Rollway.Desktop.Primitives.Cube();
+        Mesh cube = Primitives.Cube();
         scene.CreateObject("Look").AddComponent<SceneLook>();
         SceneObject sun = scene.CreateObject("Sun");
         sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
@@ -104,7 +120,7 @@ public sealed unsafe class RenderScenario : IBenchScenario
         SceneObject ball = scene.CreateObject("Ball");
         ball.Transform.Position = new Vector3(0f, 3f, 6f);
         var ballRenderer = ball.AddComponent<MeshRenderer>();
-        ballRenderer.Mesh = Rollway.Desktop.Primitives.Sphere();
+        ballRenderer.Mesh = Primitives.Sphere();
         ballRenderer.Material = new Material("Ball", ShadingKind.Dissolve) { Color = new Color(0.95f, 0.45f, 0.2f) };
         ballRenderer.Material.SetFloat("_Amount", -0.2f);
         ball.AddComponent<SphereCollider>();
@@ -144,6 +160,7 @@ public sealed unsafe class RenderScenario : IBenchScenario
             shader = drawer.World.Shader;
             foreach (StaticBatches.Batch b in drawer.World.Statics.Batches)
                 foreach (Raylib_cs.Mesh m in b.Parts) draws.Add((m, RaylibSpace.ToNative(b.Material.Color)));
+            if (draws.Count == 0) throw new InvalidOperationException("The scene's static geometry was not merged: the bare loop would draw nothing.");
             MeshRenderer ball = runtime.FindByName("Ball")!.GetComponent<MeshRenderer>()!;
             ballMesh = drawer.World.Meshes.Get(ball.Mesh!)[0];
             ballMaterial = ball.Material;

@@ -51,7 +51,7 @@ public sealed class AxisConversionTests
     [InlineData("sphere")]
     public void PrimitivesFaceOutwardInWorldConventions(string which)
     {
-        Mesh mesh = which == "cube" ? Primitives.Cube() : Primitives.Sphere(12, 8);
+        Mesh mesh = which == "cube" ? Primitives.Cube() : Primitives.Sphere(0.5f, 12, 8);
         for (int t = 0; t < mesh.Indices.Length; t += 3)
         {
             Vector3 a = mesh.Vertices[mesh.Indices[t]], b = mesh.Vertices[mesh.Indices[t + 1]], c = mesh.Vertices[mesh.Indices[t + 2]];

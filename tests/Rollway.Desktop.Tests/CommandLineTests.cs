@@ -31,12 +31,14 @@ public sealed class CommandLineTests
             Assert.Contains(option, run.Output);
     }
 
-    [Fact]
-    public void WithoutADisplayItSaysSoInOneLineAndNamesXvfbRun()
+    [Theory]
+    [InlineData(null)] // no DISPLAY at all
+    [InlineData(":2097")] // a display that is not there
+    public void WithoutADisplayItSaysSoInOneLineAndNamesXvfbRun(string? display)
     {
         string folder = ProgramProcess.PrivateHome();
         ProgramProcess.Result run = ProgramProcess.Run(["--frames", "5", "--data-dir", Path.Combine(folder, "data")],
-            underXvfb: false, withDisplayVariables: false);
+            underXvfb: false, withDisplayVariables: false, display: display);
 
         Assert.Equal(3, run.ExitCode);
         string[] lines = run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);

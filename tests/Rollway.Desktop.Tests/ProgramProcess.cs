@@ -16,7 +16,7 @@ internal static class ProgramProcess
 
     /// <param name="soundConfig">The private HOME's ALSA configuration (a null device unless a test wants otherwise).</param>
     public static Result Run(IEnumerable<string> args, bool underXvfb, bool withDisplayVariables = true, int timeoutSeconds = 180,
-        string soundConfig = NullSoundDevice)
+        string soundConfig = NullSoundDevice, string? display = null)
     {
         string home = PrivateHome(soundConfig);
         var start = new ProcessStartInfo
@@ -29,7 +29,10 @@ internal static class ProgramProcess
         };
         if (underXvfb)
         {
-            foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) start.ArgumentList.Add(a);
+            // "-a" looks for a free server number from "-n" on; two runs starting at the same number at the same time
+            // can pick the same one, so each starts its search somewhere of its own.
+            string from = Random.Shared.Next(200, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (string a in new[] { "-a", "-n", from, "-s", "-screen 0 1280x720x24", "dotnet" }) start.ArgumentList.Add(a);
         }
         start.ArgumentList.Add(ProgramDll);
         foreach (string a in args) start.ArgumentList.Add(a);
@@ -41,6 +44,7 @@ internal static class ProgramProcess
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
         }
+        if (display != null) start.Environment["DISPLAY"] = display;
 
         using var process = Process.Start(start)!;
         Task<string> output = process.StandardOutput.ReadToEndAsync();
@@ -75,10 +79,26 @@ internal static class ProgramProcess
     }
 }
 
+/// <summary>Window tests run one after another, each with its own virtual display.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class VirtualDisplayCollection
+{
+    public const string Name = "Virtual display";
+}
+
 /// <summary>A test that needs a virtual display; skipped, saying why, where xvfb-run is not installed.</summary>
 public sealed class XvfbFactAttribute : FactAttribute
 {
     public XvfbFactAttribute()
+    {
+        if (!ProgramProcess.XvfbAvailable) Skip = "xvfb-run is not installed (Debian: apt-get install xvfb xauth); the window test cannot run.";
+    }
+}
+
+/// <summary>A table of cases that needs a virtual display; skipped, saying why, where xvfb-run is not installed.</summary>
+public sealed class XvfbTheoryAttribute : TheoryAttribute
+{
+    public XvfbTheoryAttribute()
     {
         if (!ProgramProcess.XvfbAvailable) Skip = "xvfb-run is not installed (Debian: apt-get install xvfb xauth); the window test cannot run.";
     }

@@ -1,6 +1,7 @@
 namespace Rollway.Desktop.Tests;
 
 /// <summary>Without a usable sound device the game still runs, silent, after saying so once.</summary>
+[Collection(VirtualDisplayCollection.Name)]
 public sealed class SoundDeviceTests
 {
     private const string Line = "No sound device could be opened; the game runs silent.";

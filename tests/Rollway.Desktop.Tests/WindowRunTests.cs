@@ -1,6 +1,7 @@
 namespace Rollway.Desktop.Tests;
 
 /// <summary>The real program in a real window under a virtual display: it draws the demo scene and writes pictures.</summary>
+[Collection(VirtualDisplayCollection.Name)]
 public sealed class WindowRunTests
 {
     [XvfbFact]
@@ -30,9 +31,35 @@ public sealed class WindowRunTests
         // Lower half: floor, boxes and the ball, lit so they are not one flat colour.
         Assert.True(DistinctColours(screen, fromRow: 270) >= 20, "the lower half holds lit geometry");
 
+        // The demo's debug-overlay box, lower right (a fifth of the width, a tenth of the height, 8 pixels in),
+        // is a dark translucent panel over the light floor, with light text on it.
+        (double boxLight, int boxTextPixels) = Brightness(screen, x0: 960 - 192 - 8 + 4, x1: 960 - 8 - 4, y0: 540 - 54 - 8 + 4, y1: 540 - 8 - 4);
+        (double floorLight, _) = Brightness(screen, x0: 560, x1: 740, y0: 470, y1: 520);
+        Assert.True(boxLight < floorLight - 40, $"the overlay box ({boxLight:0}) is darker than the floor ({floorLight:0})");
+        Assert.True(boxTextPixels > 20, "the overlay box carries text");
+
         PngPicture render = PngPicture.Load(big);
         Assert.Equal((4096, 2048), (render.Width, render.Height));
         Assert.True(DistinctColours(render) >= 40, "the off-screen render shows the scene");
+    }
+
+    /// <summary>Mean brightness (0–255) of a box and how many of its pixels are near white.</summary>
+    private static (double Mean, int Bright) Brightness(PngPicture p, int x0, int x1, int y0, int y1)
+    {
+        double sum = 0;
+        int n = 0, bright = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                (int r, int g, int b) = p[x, y];
+                double l = (r + g + b) / 3.0;
+                sum += l;
+                if (l > 200) bright++;
+                n++;
+            }
+        }
+        return (sum / n, bright);
     }
 
     private static int DistinctColours(PngPicture p, int fromRow = 0)
@@ -67,20 +94,23 @@ public sealed class WindowRunTests
     }
 }
 
-/// <summary>Odd window sizes: a one-pixel window still runs its frames and exits cleanly.</summary>
-public sealed class TinyWindowTests
+/// <summary>Window sizes: a one-pixel window still runs, and full screen fills the (virtual) display.</summary>
+[Collection(VirtualDisplayCollection.Name)]
+public sealed class WindowSizeTests
 {
-    [XvfbFact]
-    public void AOnePixelWindowRunsAndWritesAOnePixelCapture()
+    [XvfbTheory]
+    [InlineData("1x1", false, 1, 1)]
+    [InlineData("640x360", true, 1280, 720)]
+    public void CapturesAreAtTheWindowsResolution(string size, bool fullscreen, int width, int height)
     {
         string folder = ProgramProcess.PrivateHome();
-        string shot = Path.Combine(folder, "tiny.png");
-        ProgramProcess.Result run = ProgramProcess.Run(
-            ["--frames", "30", "--size", "1x1", "--no-vsync", "--mute", "--data-dir", Path.Combine(folder, "data"), "--screenshot", shot],
-            underXvfb: true);
+        string shot = Path.Combine(folder, "shot.png");
+        var args = new List<string> { "--frames", "30", "--size", size, "--no-vsync", "--mute", "--data-dir", Path.Combine(folder, "data"), "--screenshot", shot };
+        if (fullscreen) args.Add("--fullscreen");
+        ProgramProcess.Result run = ProgramProcess.Run(args, underXvfb: true);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
         PngPicture p = PngPicture.Load(shot);
-        Assert.True(p.Width >= 1 && p.Height >= 1);
+        Assert.Equal((width, height), (p.Width, p.Height));
     }
 }

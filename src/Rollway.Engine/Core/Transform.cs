@@ -101,6 +101,19 @@ public sealed class Transform
     public Vector3 Right => Vector3.Transform(MathEx.Right, Rotation);
     public Vector3 Up => Vector3.Transform(MathEx.Up, Rotation);
 
+    /// <summary>Sets the world pose with one change notification (the physics step writes every moving body).</summary>
+    internal void SetWorldPose(Vector3 position, Quaternion rotation)
+    {
+        if (parent != null)
+        {
+            SetPositionAndRotation(position, rotation);
+            return;
+        }
+        localPosition = position;
+        localRotation = rotation;
+        MarkDirty();
+    }
+
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Rotation = rotation;
@@ -209,10 +222,14 @@ public sealed class Transform
 
     internal void DetachChildForDestroy(Transform child) => children.Remove(child);
 
+    /// <summary>Static colliders on this object, told when it (or an ancestor) moves.</summary>
+    internal ColliderLink? StaticColliders;
+
     private void MarkDirty()
     {
         worldDirty = true;
         Version++;
+        if (StaticColliders != null) ColliderLink.NoteMoved(StaticColliders);
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

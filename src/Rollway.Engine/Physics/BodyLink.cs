@@ -24,6 +24,8 @@ internal sealed class BodyLink
     /// <summary>Centre of mass in the object's axes, scaled, as used for the shapes now attached.</summary>
     public Vector3 ComOffset;
     public int SeenTransformVersion;
+    /// <summary>Half the smallest extent of the body's shapes, for deciding when to sweep.</summary>
+    public float SmallestExtent = 0.5f;
     public Vector3 VelocityBeforeStep;
     public Vector3 LastPosition;
     public Quaternion LastRotation = Quaternion.Identity;

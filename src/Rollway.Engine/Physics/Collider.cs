@@ -23,7 +23,12 @@ public abstract class Collider : Component
     public PhysicMaterial? Material
     {
         get => material;
-        set => material = value;
+        set
+        {
+            if (material == value) return;
+            material = value;
+            Interlocked.Increment(ref PhysicMaterial.AnyVersion);
+        }
     }
 
     /// <summary>Offset of the shape from the object's origin, in the object's axes.</summary>

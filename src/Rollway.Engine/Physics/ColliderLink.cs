@@ -27,6 +27,22 @@ internal sealed class ColliderLink
     public int SeenMaterialVersion = -1;
     public int SeenTransformVersion;
     public ShapeSignature Built;
+    /// <summary>Next static collider on the same transform.</summary>
+    public ColliderLink? NextOnTransform;
+    public List<ColliderLink>? MovedList;
+    public bool Moved;
+    /// <summary>Whether anything on the report objects listens for reports, and the component counts that was found for.</summary>
+    public ReportListeners Listeners;
+
+    public static void NoteMoved(ColliderLink? first)
+    {
+        for (ColliderLink? l = first; l != null; l = l.NextOnTransform)
+        {
+            if (l.Moved || l.MovedList == null) continue;
+            l.Moved = true;
+            l.MovedList.Add(l);
+        }
+    }
     public float BuiltRadius;
 
     /// <summary>The object that collision reports name for this collider: its body's object, else its own.</summary>

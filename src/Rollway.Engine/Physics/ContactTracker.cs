@@ -54,7 +54,8 @@ internal sealed class ContactTracker
         {
             JBody host = bodies[i].Host;
             // Every contact has a dynamic body, and only dynamic bodies list their contacts.
-            if (host.MotionType != MotionType.Dynamic) continue;
+            // A sleeping body's contacts stand still; its pairs are kept as they are (see EndStep).
+            if (host.MotionType != MotionType.Dynamic || !host.IsActive) continue;
             foreach (Arbiter arbiter in host.Contacts)
             {
                 // An arbiter between two dynamic bodies is listed by both; take it from its first body.
@@ -68,36 +69,54 @@ internal sealed class ContactTracker
     private void AddArbiter(Arbiter arbiter)
     {
         ref ContactData cd = ref arbiter.Handle.Data;
-        if (!shapeOwners.TryGetValue(cd.Key.Key1, out Collider? c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out Collider? c2)) return;
-        if (c1 == c2) return;
-        JBody b1 = arbiter.Body1, b2 = arbiter.Body2;
-        // Make sure collider 1 is the one on body 1.
-        if (c1.Link?.Host != b1) (c1, c2) = (c2, c1);
-
-        Pair? pair = null;
         // Low bits: points valid now; high bits: points the solver used in this step (a point can break as the
         // bodies move apart in the same step; it still pushed them).
         uint mask = (cd.UsageMask | (cd.UsageMask >> 4)) & 0xF;
+        if (mask == 0) return;
+        JBody b1 = arbiter.Body1, b2 = arbiter.Body2;
+        Collider? c1 = ColliderOn(b1, cd.Key.Key1, cd.Key.Key2);
+        Collider? c2 = ColliderOn(b2, cd.Key.Key1, cd.Key.Key2);
+        if (c1 == null || c2 == null || c1 == c2) return;
+        // Pairs nobody listens to are not followed at all.
+        if (!Listens(c1) && !Listens(c2)) return;
+        JVector pos1 = b1.Data.Position, pos2 = b2.Data.Position;
+        Pair? pair = null;
+        bool firstIsA = false;
         for (int k = 0; k < MaxPoints; k++)
         {
             if ((mask & (1u << k)) == 0) continue;
             ref ContactData.Contact contact = ref Contact(ref cd, k);
-            JVector p1 = b1.Position + contact.RelativePosition1;
-            JVector p2 = b2.Position + contact.RelativePosition2;
+            JVector p1 = pos1 + contact.RelativePosition1;
+            JVector p2 = pos2 + contact.RelativePosition2;
             JVector n = contact.Normal; // from body 1 to body 2
             float gap = (p2 - p1) * n;
             if (gap > TouchGap) continue;
-            pair ??= Touch(c1, c2);
+            if (pair == null)
+            {
+                pair = Touch(c1, c2);
+                firstIsA = pair.A == c1;
+            }
             if (pair.PointCount >= MaxPoints) continue;
-            bool firstIsA = pair.A == c1;
-            Vector3 normalBToA = JitterMath.ToVector(firstIsA ? -n : n);
             pair.Points[pair.PointCount++] = new ContactPoint
             {
                 Point = JitterMath.ToVector((p1 + p2) * 0.5f),
-                Normal = normalBToA,
+                Normal = JitterMath.ToVector(firstIsA ? -n : n), // from B to A
                 Separation = gap,
             };
         }
+    }
+
+    /// <summary>The collider of the pair's shape that sits on <paramref name="body"/>.</summary>
+    private Collider? ColliderOn(JBody body, ulong key1, ulong key2)
+    {
+        switch (body.Tag)
+        {
+            case ColliderLink single: return single.Collider;
+            case BodyLink { Colliders.Count: 1 } b: return b.Colliders[0];
+        }
+        if (shapeOwners.TryGetValue(key1, out Collider? c) && c.Link?.Host == body) return c;
+        if (shapeOwners.TryGetValue(key2, out c) && c.Link?.Host == body) return c;
+        return null;
     }
 
     private static ref ContactData.Contact Contact(ref ContactData cd, int k)
@@ -143,6 +162,7 @@ internal sealed class ContactTracker
         for (int i = 0; i < pairs.Count; i++)
         {
             Pair p = pairs[i];
+            if (p.LastStep != step && Asleep(p.A) && Asleep(p.B)) p.LastStep = step;
             if (p.LastStep != step)
             {
                 byKey.Remove(p.Key);
@@ -155,6 +175,13 @@ internal sealed class ContactTracker
             pairs[w++] = p;
         }
         pairs.RemoveRange(w, pairs.Count - w);
+    }
+
+    /// <summary>Still in the world and not moving: a static collider, or one on a sleeping body.</summary>
+    private static bool Asleep(Collider c)
+    {
+        ColliderLink? l = c.Link;
+        return l != null && (l.IsStatic || !l.Host.IsActive);
     }
 
     private static Vector3 VelocityBeforeStep(Collider c) => c.Link?.Body?.VelocityBeforeStep ?? Vector3.Zero;
@@ -183,10 +210,31 @@ internal sealed class ContactTracker
 
     private void Send(Pair p, ContactPhase phase)
     {
-        Fill(p.ForA, p, towardsA: true);
-        Fill(p.ForB, p, towardsA: false);
-        SendTo(p.A, p.BodyA, p.ForA, phase);
-        SendTo(p.B, p.BodyB, p.ForB, phase);
+        if (Listens(p.A, p.BodyA))
+        {
+            Fill(p.ForA, p, towardsA: true);
+            SendTo(p.A, p.BodyA, p.ForA, phase);
+        }
+        if (Listens(p.B, p.BodyB))
+        {
+            Fill(p.ForB, p, towardsA: false);
+            SendTo(p.B, p.BodyB, p.ForB, phase);
+        }
+    }
+
+    private static bool Listens(Collider c)
+    {
+        ColliderLink? l = c.Link;
+        return l != null && (l.Listeners.MaskFor(c.SceneObject, l.Body?.Component.SceneObject) & ReportListeners.Collision) != 0;
+    }
+
+    private static bool Listens(Collider c, RigidBody? body)
+    {
+        SceneObject? bodyObject = body?.SceneObject;
+        int mask = c.Link != null
+            ? c.Link.Listeners.MaskFor(c.SceneObject, bodyObject)
+            : new ReportListeners().MaskFor(c.SceneObject, bodyObject);
+        return (mask & ReportListeners.Collision) != 0;
     }
 
     private static void SendTo(Collider receiver, RigidBody? body, Collision report, ContactPhase phase)

@@ -19,18 +19,27 @@ public sealed class PhysicMaterial
     public float Bounciness
     {
         get => bounciness;
-        set { bounciness = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f; Version++; }
+        set { bounciness = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f; Changed(); }
     }
 
     /// <summary>0 frictionless; negative values (or not numbers) count as 0.</summary>
     public float Friction
     {
         get => friction;
-        set { friction = float.IsFinite(value) ? Math.Max(0f, value) : 0f; Version++; }
+        set { friction = float.IsFinite(value) ? Math.Max(0f, value) : 0f; Changed(); }
     }
 
     /// <summary>Bumped on every change so colliders pick it up at the next step.</summary>
     public int Version { get; private set; }
+
+    /// <summary>Bumped by a change of any material, so the physics world looks at materials only after one.</summary>
+    internal static int AnyVersion;
+
+    private void Changed()
+    {
+        Version++;
+        Interlocked.Increment(ref AnyVersion);
+    }
 
     public override string ToString() => $"PhysicMaterial({Name})";
 }

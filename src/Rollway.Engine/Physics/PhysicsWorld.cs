@@ -25,6 +25,8 @@ public sealed class PhysicsWorld : IDisposable
     private readonly HashSet<Component> queued = new();
     private readonly List<BodyLink> massDirty = new();
     private readonly List<ColliderLink> rebuildAfterMove = new();
+    private readonly List<ColliderLink> movedStatics = new();
+    private int seenMaterialVersion = -1;
     private readonly List<Collider> scratchColliders = new();
     private readonly Dictionary<ulong, Collider> shapeOwners = new();
     private readonly TriggerTracker triggers = new();
@@ -100,13 +102,25 @@ public sealed class PhysicsWorld : IDisposable
 
     private void BeforeStep(float dt)
     {
-        for (int i = 0; i < colliders.Count; i++)
+        if (PhysicMaterial.AnyVersion != seenMaterialVersion)
         {
-            ColliderLink l = colliders[i];
-            Collider c = l.Collider;
-            PhysicMaterial? m = c.Material;
-            if (m != l.SeenMaterial || (m?.Version ?? 0) != l.SeenMaterialVersion) ApplyMaterial(l.Body, l);
-            if (l.IsStatic && c.Transform.Version != l.SeenTransformVersion) MoveStatic(l);
+            seenMaterialVersion = PhysicMaterial.AnyVersion;
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                ColliderLink l = colliders[i];
+                PhysicMaterial? m = l.Collider.Material;
+                if (m != l.SeenMaterial || (m?.Version ?? 0) != l.SeenMaterialVersion) ApplyMaterial(l.Body, l);
+            }
+        }
+        if (movedStatics.Count > 0)
+        {
+            for (int i = 0; i < movedStatics.Count; i++)
+            {
+                ColliderLink l = movedStatics[i];
+                l.Moved = false;
+                if (l.Collider.Link == l) MoveStatic(l);
+            }
+            movedStatics.Clear();
         }
         if (rebuildAfterMove.Count > 0)
         {
@@ -130,19 +144,39 @@ public sealed class PhysicsWorld : IDisposable
             }
             bool pushed = rb.PendingLinear != Vector3.Zero || rb.PendingLinearPerMass != Vector3.Zero
                 || rb.PendingAngular != Vector3.Zero || rb.PendingTorqueImpulse != Vector3.Zero;
+            if (pushed && !host.IsActive) host.SetActivationState(true);
             if (host.IsActive || pushed)
             {
                 Vector3 dv = rb.PendingLinear + rb.PendingLinearPerMass / rb.Mass;
                 if (rb.UseGravity) dv += gravity * dt;
-                if (dv != Vector3.Zero) host.Velocity += JitterMath.ToJ(dv);
                 Vector3 dw = rb.PendingAngular;
                 if (rb.PendingTorqueImpulse != Vector3.Zero) dw += b.AngularChange(rb.PendingTorqueImpulse);
-                if (dw != Vector3.Zero) host.AngularVelocity += JitterMath.ToJ(dw);
-                if (pushed && !host.IsActive) host.SetActivationState(true);
+                // Straight into the body's data: the property setters would also count as a wake-up call,
+                // and a body resting under gravity would then never fall asleep.
+                ref RigidBodyData data = ref host.Data;
+                if (dv != Vector3.Zero) data.Velocity += JitterMath.ToJ(dv);
+                if (dw != Vector3.Zero) data.AngularVelocity += JitterMath.ToJ(dw);
+                if (pushed) rb.ClearPending();
+                b.VelocityBeforeStep = JitterMath.ToVector(data.Velocity);
+                if (rb.ContinuousCollision) UpdateSweeping(b, dt);
             }
-            rb.ClearPending();
-            b.VelocityBeforeStep = JitterMath.ToVector(host.Velocity);
+            else
+            {
+                b.VelocityBeforeStep = Vector3.Zero;
+            }
         }
+    }
+
+    /// <summary>
+    /// Sweeps a body's path once it moves more than half its smallest size in one step, and goes on sweeping until it
+    /// is down to a quarter: slower, a step's overlap is too shallow to push it out the far side of thin geometry,
+    /// and sweeping costs time (and the library allocates a little for each sweep).
+    /// </summary>
+    private static void UpdateSweeping(BodyLink b, float dt)
+    {
+        float reach = b.VelocityBeforeStep.Length() * dt;
+        bool sweep = b.Host.EnableCcd ? reach > 0.25f * b.SmallestExtent : reach > 0.5f * b.SmallestExtent;
+        if (b.Host.EnableCcd != sweep) b.Host.EnableCcd = sweep;
     }
 
     private static void Teleport(BodyLink b, Transform t)
@@ -185,12 +219,14 @@ public sealed class PhysicsWorld : IDisposable
                 rb.CurrentRotation = b.LastRotation;
                 continue;
             }
-            if (rb.Drag > 0) host.Velocity *= MathF.Max(0f, 1f - rb.Drag * dt);
-            if (rb.AngularDrag > 0) host.AngularVelocity *= MathF.Max(0f, 1f - rb.AngularDrag * dt);
+            ref RigidBodyData data = ref host.Data;
+            if (rb.Drag > 0) data.Velocity *= MathF.Max(0f, 1f - rb.Drag * dt);
+            if (rb.AngularDrag > 0) data.AngularVelocity *= MathF.Max(0f, 1f - rb.AngularDrag * dt);
 
-            Quaternion rot = Quaternion.Normalize(JitterMath.ToQuaternion(host.Orientation));
-            Vector3 pos = JitterMath.ToVector(host.Position) - Vector3.Transform(b.ComOffset, rot);
-            t.SetPositionAndRotation(pos, rot);
+            Quaternion rot = Quaternion.Normalize(JitterMath.ToQuaternion(data.Orientation));
+            Vector3 pos = JitterMath.ToVector(data.Position);
+            if (b.ComOffset != Vector3.Zero) pos -= Vector3.Transform(b.ComOffset, rot);
+            t.SetWorldPose(pos, rot);
             b.SeenTransformVersion = t.Version;
             b.LastPosition = pos;
             b.LastRotation = rot;
@@ -225,6 +261,8 @@ public sealed class PhysicsWorld : IDisposable
             if (b.Component.Link != b) continue;
             if (!b.Component.IsKinematic) b.SetMassInertia(b.Component.Mass);
             ApplyMaterial(b, null);
+            b.SmallestExtent = SmallestExtent(b);
+            b.Host.SetActivationState(true);
         }
         massDirty.Clear();
     }
@@ -249,6 +287,25 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
+    private static float SmallestExtent(BodyLink b)
+    {
+        float smallest = float.MaxValue;
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            ColliderLink? l = b.Colliders[i].Link;
+            if (l == null) continue;
+            for (int k = 0; k < l.Shapes.Count; k++)
+            {
+                JQuaternion identity = JQuaternion.Identity;
+                JVector origin = JVector.Zero;
+                l.Shapes[k].CalculateBoundingBox(in identity, in origin, out JBoundingBox box);
+                Vector3 size = JitterMath.ToVector(box.Max) - JitterMath.ToVector(box.Min);
+                smallest = MathF.Min(smallest, 0.5f * MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
+            }
+        }
+        return smallest == float.MaxValue ? 0.5f : MathF.Max(smallest, 0.01f);
+    }
+
     private static Vector3 ComOffsetOf(RigidBody rb) => (rb.CenterOfMass ?? Vector3.Zero) * rb.Transform.LossyScale;
 
     private void CreateBody(RigidBody rb)
@@ -258,7 +315,6 @@ public sealed class PhysicsWorld : IDisposable
         host.Tag = b;
         host.Damping = (0f, 0f);
         host.AffectedByGravity = false;
-        host.EnableCcd = rb.ContinuousCollision;
         Transform t = rb.Transform;
         b.ComOffset = ComOffsetOf(rb);
         host.Position = JitterMath.ToJ(b.CentreFor(t.Position, t.Rotation));
@@ -333,7 +389,7 @@ public sealed class PhysicsWorld : IDisposable
         if (ShapeSignature.Of(c, offset, rotation, scale) != link.Built) return false;
         if (c is SphereCollider sphere && sphere.Radius != link.BuiltRadius)
         {
-            if (link.Sphere == null || !float.IsFinite(sphere.Radius)) return false;
+            if (link.Sphere == null || !float.IsFinite(sphere.Radius) || sphere.Radius <= 0) return false;
             link.Sphere.Radius = MathF.Max(1e-3f, sphere.Radius * JitterMath.MaxAbs(scale));
             link.BuiltRadius = sphere.Radius;
             if (link.Body != null) massDirty.Add(link.Body);
@@ -413,6 +469,10 @@ public sealed class PhysicsWorld : IDisposable
             host.Tag = link;
             host.MotionType = MotionType.Static;
             ApplyMaterial(null, link);
+            Transform t = c.Transform;
+            link.MovedList = movedStatics;
+            link.NextOnTransform = t.StaticColliders;
+            t.StaticColliders = link;
         }
         else
         {
@@ -425,12 +485,34 @@ public sealed class PhysicsWorld : IDisposable
     {
         Collider c = link.Collider;
         RemoveShapes(link);
-        if (link.IsStatic) World.Remove(link.Host);
-        else link.Body!.Colliders.Remove(c);
+        if (link.IsStatic)
+        {
+            World.Remove(link.Host);
+            Unchain(c.Transform, link);
+        }
+        else
+        {
+            link.Body!.Colliders.Remove(c);
+        }
         if (link.Body != null) massDirty.Add(link.Body);
         colliders.Remove(link);
         c.Link = null;
         triggers.Forget(c);
+    }
+
+    private static void Unchain(Transform t, ColliderLink link)
+    {
+        if (t.StaticColliders == link)
+        {
+            t.StaticColliders = link.NextOnTransform;
+        }
+        else
+        {
+            for (ColliderLink? l = t.StaticColliders; l != null; l = l.NextOnTransform)
+                if (l.NextOnTransform == link) { l.NextOnTransform = link.NextOnTransform; break; }
+        }
+        link.NextOnTransform = null;
+        link.MovedList = null;
     }
 
     private void RemoveShapes(ColliderLink link)

@@ -35,6 +35,7 @@ public sealed class RigidBody : Component
         set
         {
             float m = float.IsFinite(value) && value > 0 ? value : MinimumMass;
+            if (m != value) SceneObject?.Runtime?.Log.Write($"Physics: mass {value} on '{SceneObject.Name}' is not usable; using {MinimumMass}");
             if (m == mass) return;
             mass = m;
             Link?.ApplyMass(this);
@@ -87,14 +88,17 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>Sweeps the body's path each step so that a fast body does not pass through thin geometry.</summary>
+    /// <summary>
+    /// Sweeps the body's path in the steps where it moves fast for its size, so that it does not pass through thin
+    /// geometry.
+    /// </summary>
     public bool ContinuousCollision
     {
         get => continuousCollision;
         set
         {
             continuousCollision = value;
-            if (Link != null) Link.Host.EnableCcd = value;
+            if (!value && Link != null) Link.Host.EnableCcd = false;
         }
     }
 

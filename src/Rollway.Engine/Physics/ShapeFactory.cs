@@ -20,8 +20,12 @@ internal static class ShapeFactory
         {
             case SphereCollider sphere:
                 {
+                    if (!float.IsFinite(sphere.Radius) || sphere.Radius <= 0)
+                    {
+                        problem = $"radius {sphere.Radius} is not a positive number";
+                        return false;
+                    }
                     float r = MathF.Max(MinimumExtent, sphere.Radius * JitterMath.MaxAbs(scale));
-                    if (!float.IsFinite(r)) { problem = "radius is not a number"; return false; }
                     Vector3 centre = offset + Vector3.Transform(sphere.Center * scale, rotation);
                     if (centre == Vector3.Zero)
                     {
@@ -39,8 +43,12 @@ internal static class ShapeFactory
                 }
             case BoxCollider box:
                 {
+                    if (!JitterMath.IsFinite(box.Size) || box.Size.X <= 0 || box.Size.Y <= 0 || box.Size.Z <= 0)
+                    {
+                        problem = $"size {box.Size} is not positive";
+                        return false;
+                    }
                     Vector3 size = Vector3.Max(new Vector3(MinimumExtent), Vector3.Abs(box.Size * scale));
-                    if (!JitterMath.IsFinite(size)) { problem = "size is not a number"; return false; }
                     Vector3 centre = offset + Vector3.Transform(box.Center * scale, rotation);
                     if (centre == Vector3.Zero && rotation == Quaternion.Identity)
                     {

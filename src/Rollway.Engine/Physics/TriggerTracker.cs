@@ -82,8 +82,10 @@ internal sealed class TriggerTracker
             // A collider switched off by an earlier report of this step neither triggers nor is triggered.
             if (mover == null || trigger == null || !mover.IsActiveAndEnabled || !trigger.IsActiveAndEnabled) continue;
             SceneObject own = mover.SceneObject;
-            ReportDispatch.TriggerEntered(own, trigger);
             SceneObject? bodyObject = mover.Link?.Body?.Component.SceneObject;
+            ReportListeners listeners = default;
+            if ((listeners.MaskFor(own, bodyObject) & ReportListeners.Trigger) == 0) continue;
+            ReportDispatch.TriggerEntered(own, trigger);
             if (bodyObject != null && bodyObject != own) ReportDispatch.TriggerEntered(bodyObject, trigger);
         }
         entered.Clear();

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Rollway.Engine;
 
@@ -6,8 +5,9 @@ namespace Rollway.Game;
 
 /// <summary>
 /// The player ball: steering under input, the nine ball types, contacts with the map, loss and respawn.
+/// Motion, types and contacts each live in their own file of this class.
 /// </summary>
-public sealed class Sphere : Component
+public sealed partial class Sphere : Component
 {
     public enum ControlMode
     {
@@ -95,6 +95,13 @@ public sealed class Sphere : Component
     public Transform? ballGuide;
     public bool hasGuide = false;
 
+    /// <summary>The main camera, whose axes the steering is given in; looked up again if it goes missing.</summary>
+    private Transform? mainCamera;
+
+    /// <summary>The respawn point (the start point, then the last checkpoint passed).</summary>
+    public Vector3 CheckpointPosition => checkpointPos;
+    public Quaternion CheckpointRotation => checkpointRot;
+
     protected override void OnCreate()
     {
         rb = GetComponent<RigidBody>();
@@ -104,6 +111,10 @@ public sealed class Sphere : Component
         variableJoystick = FindFirst<VariableJoystick>();
         guide = FindWithTag("Guide")?.Transform;
         guideSum = FindWithTag("GuideSum")?.Transform;
+        BallMaterials.FillMissing(this);
+        OwnVisualMaterials();
+        ReportMissingSceneObjects();
+        if (ControlsOverride.ForceSwipe) UseSwipeInsteadOfJoystick();
     }
 
     protected override void OnSceneStart()
@@ -115,88 +126,53 @@ public sealed class Sphere : Component
         GameManager.menuControl?.UpdateBallButton();
     }
 
-    protected override void OnFrame()
+    /// <summary>Each visual writes the dissolve value into a material of its own, never into one shared with the map.</summary>
+    private void OwnVisualMaterials()
     {
-        // filled in next: dissolve, guide objects, main direction
+        for (int i = 0; i < visuals.Length; i++)
+        {
+            SceneObject? visual = visuals[i];
+            if (visual == null) continue;
+            foreach (MeshRenderer r in visual.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+                r.Material = r.Material.Clone();
+        }
     }
 
-    protected override void OnPhysicsStep()
+    private void ReportMissingSceneObjects()
     {
-        // filled in next: finish glide, balloon lift, steering, rolling sound
+        if (rb == null) Log.Write("<BALL> The ball has no rigid body; it cannot move");
+        if (col == null) Log.Write("<BALL> The ball has no sphere collider");
+        if (inputCentral == null) Log.Write("<BALL> No input reader in the scene; swipes do nothing");
+        if (effects == null) Log.Write("<BALL> No effect pools in the scene; effects are skipped");
+        if (guide == null) Log.Write("<BALL> No object tagged Guide in the scene");
+        if (guideSum == null) Log.Write("<BALL> No object tagged GuideSum in the scene");
+        if (controlMode == ControlMode.joystick && variableJoystick == null)
+            Log.Write("<BALL> Joystick steering without a joystick in the scene; the ball is not steered");
     }
 
-    protected override void OnTriggerEntered(Collider other)
+    /// <summary>The desktop's swipe option: the ball reads swipes and the on-screen stick is put away.</summary>
+    private void UseSwipeInsteadOfJoystick()
     {
-        // filled in next
+        controlMode = ControlMode.swipe;
+        if (variableJoystick == null) return;
+        variableJoystick.Enabled = false;
+        variableJoystick.Background?.SceneObject.SetActive(false);
+        variableJoystick.Handle?.SceneObject.SetActive(false);
     }
 
-    protected override void OnCollisionBegin(Collision collision)
+    private Transform? MainCamera
     {
-        // filled in next
+        get
+        {
+            if (mainCamera == null || mainCamera.SceneObject.IsDestroyed) mainCamera = Camera.MainOf(Runtime)?.Transform;
+            return mainCamera;
+        }
     }
 
-    protected override void OnCollisionContinue(Collision collision)
+    /// <summary>A vector given in the main camera's axes, in world axes (unchanged without a camera).</summary>
+    private Vector3 FromCameraAxes(Vector3 local)
     {
-        grounded = true;
-        groundTag = collision.SceneObject.Tag;
-    }
-
-    protected override void OnCollisionEnd(Collision collision)
-    {
-        grounded = false;
-    }
-
-    public void RollSound()
-    {
-        // filled in next
-    }
-
-    public void SetSphere(int num)
-    {
-        // filled in next
-    }
-
-    public void SetBasketBall() { }
-    public void SetBowlingBall() { }
-    public void SetBallon() { }
-    public void SetBeach() { }
-    public void SetStone() { }
-    public void SetSoccer() { }
-    public void SetHitech1() { }
-    public void SetChrome() { }
-    public void SetAlien() { }
-
-    public void DisableVisuals()
-    {
-        for (int i = 0; i < visuals.Length; i++) visuals[i]?.SetActive(false);
-    }
-
-    public void HitFx(Transform who, float impact, Vector3 point)
-    {
-        // filled in next
-    }
-
-    public void BallOut()
-    {
-        dead = true;
-        GameManager.control?.BallOut();
-        StartRoutine(ResetBallTime());
-    }
-
-    public IEnumerator ResetBallTime()
-    {
-        yield return new WaitSeconds(1f);
-        ResetBall();
-    }
-
-    public void ResetBall()
-    {
-        // filled in next
-        _ = rb; _ = col; _ = effects; _ = inputCentral; _ = render; _ = checkpointPos; _ = checkpointRot; _ = finalPos;
-    }
-
-    public void Finished()
-    {
-        // filled in next
+        Transform? cam = MainCamera;
+        return cam != null ? cam.TransformDirection(local) : local;
     }
 }

@@ -40,9 +40,189 @@ public sealed class InputCentral : Component
     private float swipeVerticalSum = 0f;
     private int touchFrames = 0;
 
+    /// <summary>The on-screen stick that keys and a gamepad steer while the pointer leaves it alone.</summary>
+    private VariableJoystick? joystick;
+    private Sphere? ball;
+    private bool feedingJoystick;
+
+    protected override void OnCreate()
+    {
+        if (ControlsOverride.ForceSwipe) controlMode = ControlMode.swipe;
+        joystick = FindFirst<VariableJoystick>();
+        ball = FindFirst<Sphere>();
+    }
+
     protected override void OnFrame()
     {
-        // filled in next
-        _ = lastTouchPos; _ = swipeVelo; _ = swipeVertical; _ = swipeSum; _ = swipeVerticalSum; _ = touchFrames;
+        switch (controlMode)
+        {
+            case ControlMode.swipe:
+                if (Input.PointerHeld) { Sample(); SwipeStep(); }
+                else { EndTouch(); SwipeKeys(); }
+                break;
+            case ControlMode.swipeUnique:
+                if (Input.PointerHeld) { Sample(); SwipeUniqueStep(); }
+                else { EndTouch(); SwipeUniqueKeys(); }
+                break;
+            case ControlMode.buttons:
+                if (Input.PointerHeld) touch = true;
+                break;
+        }
+        FeedJoystick();
     }
+
+    private float ThresholdX => sidePercent * Input.ScreenWidth;
+    private float ThresholdY => verticalPercent * Input.ScreenHeight;
+
+    private void Sample()
+    {
+        touch = true;
+        Vector2 p = Input.PointerPosition;
+        var current = new Vector3(p.X, p.Y, 0f);
+        if (Vector3.DistanceSquared(lastTouchPos, Vector3.Zero) < 1e-10f) lastTouchPos = current;
+        swipeVelo = current.X - lastTouchPos.X;
+        swipeVertical = current.Y - lastTouchPos.Y;
+        lastTouchPos = current;
+        touchFrames++;
+        swipeSum += swipeVelo;
+        swipeVerticalSum += swipeVertical;
+    }
+
+    /// <summary>Continuous steering: a flag stays raised while its sum stays beyond the threshold.</summary>
+    private void SwipeStep()
+    {
+        float x = ThresholdX, y = ThresholdY;
+        if (swipeVelo > x || swipeSum > x)
+        {
+            lastMove = Move.swipeRight;
+            swipeLeft = false;
+            swipeRight = true;
+            swipeVerticalSum = 0f;
+        }
+        else if (swipeVelo < -x || swipeSum < -x)
+        {
+            lastMove = Move.swipeLeft;
+            swipeLeft = true;
+            swipeRight = false;
+            swipeVerticalSum = 0f;
+        }
+        else if (swipeVertical > y || swipeVerticalSum > y)
+        {
+            lastMove = Move.swipeUp;
+            swipeUp = true;
+            swipeDown = false;
+            swipeSum = 0f;
+        }
+        else if (swipeVertical < -y || swipeVerticalSum < -y)
+        {
+            lastMove = Move.swipeDown;
+            swipeUp = false;
+            swipeDown = true;
+            swipeSum = 0f;
+        }
+    }
+
+    /// <summary>One flag per swipe: the direction just recognised is not raised again until another one or a new touch.</summary>
+    private void SwipeUniqueStep()
+    {
+        float x = ThresholdX, y = ThresholdY;
+        bool recognised = true;
+        if (lastMove != Move.swipeRight && (swipeVelo > x || swipeSum > x))
+        {
+            lastMove = Move.swipeRight;
+            swipeLeft = false;
+            swipeRight = true;
+        }
+        else if (lastMove != Move.swipeLeft && (swipeVelo < -x || swipeSum < -x))
+        {
+            lastMove = Move.swipeLeft;
+            swipeLeft = true;
+            swipeRight = false;
+        }
+        else if (lastMove != Move.swipeUp && (swipeVertical > y || swipeVerticalSum > y))
+        {
+            lastMove = Move.swipeUp;
+            swipeUp = true;
+            swipeDown = false;
+        }
+        else if (lastMove != Move.swipeDown && (swipeVertical < -y || swipeVerticalSum < -y))
+        {
+            lastMove = Move.swipeDown;
+            swipeUp = false;
+            swipeDown = true;
+        }
+        else
+        {
+            recognised = false;
+        }
+        if (recognised)
+        {
+            swipeSum = 0f;
+            swipeVerticalSum = 0f;
+        }
+    }
+
+    private void EndTouch()
+    {
+        touchFrames = 0;
+        lastMove = Move.none;
+        lastTouchPos = Vector3.Zero;
+        swipeSum = 0f;
+        swipeVerticalSum = 0f;
+    }
+
+    /// <summary>Without a touch the swipe scheme lowers every flag, then a held axis key raises its flag each frame.</summary>
+    private void SwipeKeys()
+    {
+        swipeUp = false;
+        swipeDown = false;
+        touch = false;
+        brake = false;
+        swipeLeft = false;
+        swipeRight = false;
+        float vertical = Input.GetAxis("Vertical");
+        float horizontal = Input.GetAxis("Horizontal");
+        if (vertical > 0f) swipeUp = true;
+        else if (vertical < 0f) swipeDown = true;
+        if (horizontal > 0f) swipeRight = true;
+        else if (horizontal < 0f) swipeLeft = true;
+    }
+
+    /// <summary>Without a touch the unique scheme raises a flag once per arrow-key press and lowers nothing.</summary>
+    private void SwipeUniqueKeys()
+    {
+        if (Input.GetKeyDown(Key.Up)) swipeUp = true;
+        if (Input.GetKeyDown(Key.Down)) swipeDown = true;
+        if (Input.GetKeyDown(Key.Right)) swipeRight = true;
+        if (Input.GetKeyDown(Key.Left)) swipeLeft = true;
+    }
+
+    /// <summary>
+    /// On a desktop the stick also answers the keyboard axes (arrows, WASD) and the gamepad's left stick, whatever the
+    /// scheme, unless the ball steers by swipes; a pointer holding the stick wins over both. The stick is written only
+    /// while a key or the gamepad is in use and once when they let go, so other feeders (a scripted pilot) keep theirs.
+    /// </summary>
+    private void FeedJoystick()
+    {
+        if (joystick == null || !joystick.IsActiveAndEnabled) return;
+        if (ball != null && ball.controlMode != Sphere.ControlMode.joystick) return;
+        Vector2 stick = Input.GamepadStick;
+        var value = new Vector2(Input.GetAxis("Horizontal") + stick.X, Input.GetAxis("Vertical") + stick.Y);
+        if (value != Vector2.Zero)
+        {
+            joystick.SetExternalInput(value);
+            feedingJoystick = true;
+        }
+        else if (feedingJoystick)
+        {
+            joystick.SetExternalInput(Vector2.Zero);
+            feedingJoystick = false;
+        }
+    }
+
+    /// <summary>The summed pointer movement of the current touch, for tools and tests.</summary>
+    public Vector2 SwipeSums => new(swipeSum, swipeVerticalSum);
+
+    /// <summary>Frames the pointer has been down in the current touch.</summary>
+    public int TouchFrames => touchFrames;
 }

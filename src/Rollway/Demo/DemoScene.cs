@@ -63,6 +63,7 @@ public static class DemoScene
         coinSprite.Sprite = new Sprite("Coin", DiscTexture(new Color(1f, 0.82f, 0.2f)));
         coinSprite.Size = new Vector2(0.9f, 0.9f);
 
+        scene.CreateObject("Overlay").AddComponent<DemoOverlay>();
         BuildHud(scene);
     }
 
@@ -150,6 +151,16 @@ public static class DemoScene
         pauseLabel.FontSize = 36;
         pauseLabel.Bold = true;
 
+        SceneObject ring = scene.CreateObject("Cooldown", canvasObject.Transform);
+        UiRect ringRect = ring.AddComponent<UiRect>();
+        ringRect.AnchorMin = ringRect.AnchorMax = ringRect.Pivot = new Vector2(1f, 1f);
+        ringRect.AnchoredPosition = new Vector2(-110, -30);
+        ringRect.Size = new Vector2(60, 60);
+        Image ringImage = ring.AddComponent<Image>();
+        ringImage.Color = new Color(1f, 0.85f, 0.25f, 0.9f);
+        ringImage.FillMethod = FillMethod.Radial360;
+        ringImage.FillAmount = 0.7f;
+
         SceneObject joy = scene.CreateObject("Joystick", canvasObject.Transform);
         UiRect joyRect = joy.AddComponent<UiRect>();
         joyRect.AnchorMin = joyRect.AnchorMax = new Vector2(0.15f, 0.2f);
@@ -193,5 +204,32 @@ public sealed class DemoDissolve : Component
             rest = 0;
             amount = 1f;
         }
+    }
+}
+
+/// <summary>A debug-overlay box in the lower-right corner with the frame rate, refreshed twice a second.</summary>
+public sealed class DemoOverlay : Component
+{
+    /// <summary>The box's size as fractions of the screen, from its lower-right corner.</summary>
+    public const float Width = 0.2f, Height = 0.1f;
+
+    private string text = "Rollway";
+    private float elapsed;
+    private int frames;
+
+    protected override void OnFrame()
+    {
+        elapsed += Time.UnscaledDeltaTime;
+        frames++;
+        if (elapsed < 0.5f) return;
+        text = $"Rollway demo\n{frames / elapsed:0} fps";
+        elapsed = 0;
+        frames = 0;
+    }
+
+    protected override void OnOverlay(Overlay overlay)
+    {
+        float w = overlay.ScreenWidth, h = overlay.ScreenHeight;
+        overlay.Box(new OverlayRect(w * (1 - Width) - 8, h * (1 - Height) - 8, w * Width, h * Height), text);
     }
 }

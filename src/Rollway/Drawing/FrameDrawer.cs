@@ -10,6 +10,9 @@ namespace Rollway.Desktop;
 /// </summary>
 internal sealed class FrameDrawer : IFrameDrawer, IDisposable
 {
+    /// <summary>The largest render target side the software renderer (and most hardware) accepts.</summary>
+    public const int MaxTargetSide = 16384;
+
     private readonly DesktopWindow? window;
     private readonly TextureCache textures = new();
     private readonly TextFont font;
@@ -33,11 +36,25 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
         overlay = new OverlayDrawer(Text);
     }
 
+    private string? lastFault;
+
     public TextDrawer Text { get; }
     public WorldDrawer World => world;
     public int CapturesWritten { get; private set; }
 
     public void DrawWorldAndUi(Runtime runtime)
+    {
+        try
+        {
+            DrawFrame(runtime);
+        }
+        catch (Exception e)
+        {
+            Report(runtime, "The frame could not be drawn", e);
+        }
+    }
+
+    private void DrawFrame(Runtime runtime)
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         world.Gather(runtime);
@@ -62,17 +79,39 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
     public void DrawOverlay(Runtime runtime)
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        if (width > 0 && height > 0) overlay.Draw(runtime, width, height);
+        try
+        {
+            if (width > 0 && height > 0) overlay.Draw(runtime, width, height);
+        }
+        catch (Exception e)
+        {
+            Report(runtime, "The debug overlay could not be drawn", e);
+        }
         while (runtime.ScreenCapture.TryTake(out string name))
         {
             if (png.WriteScreen(name)) CapturesWritten++;
         }
     }
 
+    /// <summary>A drawing fault is logged once (until a different one happens); the game goes on.</summary>
+    private void Report(Runtime runtime, string what, Exception e)
+    {
+        string line = $"{what}: {e.GetType().Name}: {e.Message}";
+        if (line == lastFault) return;
+        lastFault = line;
+        runtime.Log.Write(line);
+    }
+
     private void DrawIntoTarget(Runtime runtime, Engine.Camera camera, RenderTarget target)
     {
         if (!targets.TryGetValue(target, out RenderTexture2D texture))
         {
+            if (target.Width > MaxTargetSide || target.Height > MaxTargetSide)
+            {
+                runtime.Log.Write($"An off-screen picture of {target.Width}x{target.Height} is larger than {MaxTargetSide} pixels a side; the camera draws to the screen.");
+                camera.Target = null;
+                return;
+            }
             texture = Raylib.LoadRenderTexture(target.Width, target.Height);
             if (texture.Id == 0)
             {

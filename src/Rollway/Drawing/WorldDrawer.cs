@@ -39,6 +39,7 @@ internal sealed class WorldDrawer : IDisposable
     /// <summary>Collects this frame's drawables once; every camera pass of the frame reuses them.</summary>
     public void Gather(Runtime runtime)
     {
+        meshes.EndFrame();
         renderers.Clear();
         runtime.FindAllIncludingInactive(renderers);
         statics.Sync(renderers);
@@ -62,48 +63,52 @@ internal sealed class WorldDrawer : IDisposable
             camera.FieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(Math.Max(0.001, camera.NearClip), Math.Max(camera.NearClip + 0.01, camera.FarClip));
         Raylib.BeginMode3D(view);
-
-        SetSceneValues(runtime, look, eye);
-        Matrix4x4 identity = RaylibSpace.ForNative(Matrix4x4.Identity);
-
-        IReadOnlyList<StaticBatches.Batch> batches = statics.Batches;
-        for (int b = 0; b < batches.Count; b++)
+        try
         {
-            StaticBatches.Batch batch = batches[b];
-            shader.SetMaterial(batch.Material, TextureOf(batch.Material));
-            for (int p = 0; p < batch.Parts.Count; p++)
-            {
-                Raylib.DrawMesh(batch.Parts[p], shader.Material, identity);
-                calls++;
-            }
-        }
+            SetSceneValues(runtime, look, eye);
+            Matrix4x4 identity = RaylibSpace.ForNative(Matrix4x4.Identity);
 
-        transparent.Clear();
-        GameTime time = runtime.Time;
-        for (int i = 0; i < renderers.Count; i++)
+            IReadOnlyList<StaticBatches.Batch> batches = statics.Batches;
+            for (int b = 0; b < batches.Count; b++)
+            {
+                StaticBatches.Batch batch = batches[b];
+                shader.SetMaterial(batch.Material, TextureOf(batch.Material));
+                for (int p = 0; p < batch.Parts.Count; p++)
+                {
+                    Raylib.DrawMesh(batch.Parts[p], shader.Material, identity);
+                    calls++;
+                }
+            }
+
+            transparent.Clear();
+            GameTime time = runtime.Time;
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                MeshRenderer r = renderers[i];
+                if (r.Mesh == null || !r.IsActiveAndEnabled || statics.Covers(r)) continue;
+                Matrix4x4 world = DrawnPose.Of(r.Transform, time);
+                if (r.Material.Transparent || r.Material.Shading == ShadingKind.Glass)
+                {
+                    transparent.Add(new Transparent(r, world, Vector3.DistanceSquared(world.Translation, eye)));
+                    continue;
+                }
+                calls += DrawRenderer(r, world);
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            calls += DrawShadows(time);
+            transparent.Sort(order);
+            for (int i = 0; i < transparent.Count; i++) calls += DrawRenderer(transparent[i].Renderer, transparent[i].World);
+            DrawSprites(view, time);
+            DrawParticles(view);
+            Rlgl.DrawRenderBatchActive();
+        }
+        finally
         {
-            MeshRenderer r = renderers[i];
-            if (r.Mesh == null || !r.IsActiveAndEnabled || statics.Covers(r)) continue;
-            Matrix4x4 world = DrawnPose.Of(r.Transform, time);
-            if (r.Material.Transparent || r.Material.Shading == ShadingKind.Glass)
-            {
-                transparent.Add(new Transparent(r, world, Vector3.DistanceSquared(world.Translation, eye)));
-                continue;
-            }
-            calls += DrawRenderer(r, world);
+            Rlgl.EnableDepthMask();
+            Raylib.EndMode3D();
         }
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        calls += DrawShadows(time);
-        transparent.Sort(order);
-        for (int i = 0; i < transparent.Count; i++) calls += DrawRenderer(transparent[i].Renderer, transparent[i].World);
-        DrawSprites(view, time);
-        DrawParticles(view);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-
-        Raylib.EndMode3D();
         LastDrawCalls = calls;
     }
 

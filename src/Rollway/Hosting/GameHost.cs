@@ -18,6 +18,8 @@ public static class GameHost
     /// <param name="configure">Called once the runtime exists and before the boot scene loads (game services, options).</param>
     public static int Run(ProgramOptions options, SceneCatalog catalog, int bootIndex, Action<Runtime, ProgramOptions>? configure = null)
     {
+        // --controls swipe runs every map with swipes and the keyboard axes instead of the shipped joystick.
+        Rollway.Game.ControlsOverride.ForceSwipe = options.Controls == ControlsChoice.Swipe;
         string workingDirectory = Environment.CurrentDirectory;
         string dataFolder;
         try

@@ -48,7 +48,7 @@ internal sealed class TextDrawer
         {
             TextRun run = runs[r];
             float s = run.Size * unitScale;
-            if (s <= 0.5f) continue;
+            bool visible = s > 0.5f;
             Raylib_cs.Color tint = RaylibSpace.ToNative(run.Color);
             float boldShift = run.Bold ? MathF.Max(1f, s / 32f) : 0f;
             int end = Math.Min(text.Length, run.Start + run.Length);
@@ -68,7 +68,7 @@ internal sealed class TextDrawer
                 int shown = font.CodepointOf(glyph);
                 // Glyphs of a line share its baseline: smaller ones sit lower in the line's box.
                 var at = new Vector2(x, y + (lineHeights[line] / LineSpacing - s) * 0.8f);
-                if (shown != ' ')
+                if (visible && shown != ' ')
                 {
                     if (drawOutline)
                     {

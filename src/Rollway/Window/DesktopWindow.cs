@@ -27,13 +27,11 @@ internal sealed class DesktopWindow : IDisposable
     /// <summary>Why no window can be opened here, or null when a display seems present.</summary>
     public static string? MissingDisplayReason()
     {
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-            bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-            if (!x11 && !wayland) return "no display was found (DISPLAY is not set)";
-        }
-        return null;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        // The window goes through X11 (on Wayland desktops, through its X11 server).
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return "no display was found (DISPLAY is not set)";
+        return X11Display.WhyNotOpen(display);
     }
 
     /// <exception cref="DisplayMissingException">No display, or the display refused the window.</exception>

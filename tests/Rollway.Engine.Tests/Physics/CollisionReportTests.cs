@@ -108,3 +108,26 @@ public class CollisionReportTests
         Assert.True(highest > 2f, $"a fully bouncy ball should come back up near its drop height, got {highest}");
     }
 }
+
+public class SleepingContactTests
+{
+    [Fact]
+    public void A_ball_asleep_on_a_pane_keeps_its_contact_and_falls_when_the_pane_goes()
+    {
+        using var f = new PhysicsFixture();
+        SceneObject pane = f.StaticBox("pane", Vector3.Zero, new Vector3(4, 0.1f, 4));
+        SceneObject ball = f.Ball("ball", new Vector3(0, 0.55f, 0));
+        var rec = ball.AddComponent<ReportRecorder>();
+        f.Seconds(4f);
+        Assert.False(ball.GetComponent<RigidBody>()!.IsAwake);
+        int reports = rec.Phases.Count;
+        f.Steps(5);
+        Assert.Equal(reports + 5, rec.Phases.Count); // a continue every step while asleep
+        Assert.Equal(new[] { "begin", "continue" }, rec.Folded());
+
+        pane.GetComponent<BoxCollider>()!.Enabled = false;
+        f.Seconds(1f);
+        Assert.Equal("end", rec.Phases[^1]);
+        Assert.True(ball.Transform.Position.Y < -2f);
+    }
+}

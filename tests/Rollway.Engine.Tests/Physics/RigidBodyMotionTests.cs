@@ -157,3 +157,108 @@ public class RigidBodyMotionTests
         Assert.True(rb.Velocity.Y < 0);
     }
 }
+
+public class PhysicsLifecycleTests
+{
+    [Fact]
+    public void Copies_of_a_template_body_are_bodies_of_their_own()
+    {
+        using var f = new PhysicsFixture();
+        f.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var template = new SceneObject("ball template");
+        template.AddComponent<RigidBody>().Mass = 2f;
+        template.AddComponent<SphereCollider>().Radius = 0.5f;
+
+        SceneObject a = f.Runtime.Instantiate(template, new Vector3(-3, 2, 0), Quaternion.Identity);
+        SceneObject b = f.Runtime.Instantiate(template, new Vector3(3, 4, 0), Quaternion.Identity);
+        f.Steps(1);
+        Assert.Equal(3, f.Runtime.Physics.ColliderCount);
+        Assert.Equal(2, f.Runtime.Physics.BodyCount);
+        a.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 0, 2);
+        f.Seconds(2f);
+        Assert.Equal(0.5f, a.Transform.Position.Y, 1);
+        Assert.Equal(0.5f, b.Transform.Position.Y, 1);
+        Assert.True(a.Transform.Position.Z > 2f);
+        Assert.Equal(0f, b.Transform.Position.Z, 2);
+    }
+
+    [Fact]
+    public void Switching_an_object_off_takes_its_body_out_and_on_again_puts_it_back_where_it_is()
+    {
+        using var f = new PhysicsFixture();
+        SceneObject ball = f.Ball("ball", new Vector3(0, 10, 0));
+        f.Steps(10);
+        ball.SetActive(false);
+        f.Steps(1);
+        Assert.Equal(0, f.Runtime.Physics.BodyCount);
+        Assert.Equal(0, f.Runtime.Physics.ColliderCount);
+        float y = ball.Transform.Position.Y;
+        f.Steps(10);
+        Assert.Equal(y, ball.Transform.Position.Y); // off: not moved
+
+        ball.Transform.Position = new Vector3(5, 20, 0);
+        ball.SetActive(true);
+        f.Steps(1);
+        Assert.Equal(1, f.Runtime.Physics.BodyCount);
+        Assert.Equal(5f, ball.Transform.Position.X, 3);
+        Assert.True(ball.Transform.Position.Y < 20f && ball.Transform.Position.Y > 19f);
+    }
+
+    [Fact]
+    public void A_destroyed_object_leaves_the_world_and_a_mesh_collider_without_a_mesh_is_logged_not_fatal()
+    {
+        using var f = new PhysicsFixture();
+        SceneObject ball = f.Ball("ball", Vector3.Zero);
+        SceneObject broken = f.Runtime.CreateObject("broken floor");
+        broken.AddComponent<MeshCollider>();
+        f.Steps(1);
+        Assert.Equal(1, f.Runtime.Physics.ColliderCount);
+        Assert.Contains(f.Runtime.Log.Lines, l => l.Contains("'broken floor'") && l.Contains("mesh is missing"));
+
+        f.Runtime.Destroy(ball);
+        f.Steps(2);
+        Assert.Equal(0, f.Runtime.Physics.BodyCount);
+        Assert.Equal(0, f.Runtime.Physics.ColliderCount);
+    }
+
+    [Fact]
+    public void Moving_or_scaling_a_static_collider_moves_its_shape()
+    {
+        using var f = new PhysicsFixture();
+        SceneObject floor = f.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        SceneObject ball = f.Ball("ball", new Vector3(0, 0.5f, 0));
+        f.Seconds(0.5f);
+        Assert.Equal(0.5f, ball.Transform.Position.Y, 1);
+
+        floor.Transform.Position = new Vector3(0, -2.5f, 0);
+        f.Seconds(1f);
+        Assert.Equal(-1.5f, ball.Transform.Position.Y, 1);
+
+        floor.Transform.LocalScale = new Vector3(1, 3, 1); // now 3 high: its top at -1
+        ball.Transform.Position = new Vector3(0, 0, 0);
+        f.Seconds(1f);
+        Assert.Equal(-0.5f, ball.Transform.Position.Y, 1);
+    }
+
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(0f)]
+    [InlineData(float.NaN)]
+    public void An_unusable_radius_leaves_the_collider_out_with_a_log_line_and_the_rest_runs(float radius)
+    {
+        using var f = new PhysicsFixture();
+        SceneObject ball = f.Ball("odd ball", new Vector3(0, 5, 0), radius: 0.5f);
+        ball.GetComponent<SphereCollider>()!.Radius = radius;
+        ball.GetComponent<RigidBody>()!.Mass = radius;
+        f.Steps(5);
+        Assert.Equal(0, f.Runtime.Physics.ColliderCount);
+        Assert.Equal(1, f.Runtime.Physics.BodyCount);
+        Assert.Contains(f.Runtime.Log.Lines, l => l.Contains("'odd ball'") && l.Contains("is not a positive number"));
+        Assert.Contains(f.Runtime.Log.Lines, l => l.Contains("mass") && l.Contains("'odd ball'"));
+        Assert.True(ball.Transform.Position.Y < 5f); // still a falling body
+
+        ball.GetComponent<SphereCollider>()!.Radius = 0.5f; // mended: back in the world
+        f.Steps(1);
+        Assert.Equal(1, f.Runtime.Physics.ColliderCount);
+    }
+}

@@ -21,8 +21,10 @@ public sealed class MapScenario : IBenchScenario
 
     public void Run(BenchReport report)
     {
+        long start = Stopwatch.GetTimestamp();
         GameContent content = GameContent.Load();
         SceneCatalog catalog = content.BuildCatalog();
+        report.Figure("content-start-ms", Stopwatch.GetElapsedTime(start).TotalMilliseconds, "0.0");
         for (int map = 1; map <= 2; map++) RunMap(report, content, catalog, map);
     }
 

@@ -9,13 +9,15 @@ internal static class ContentTextures
     public const int SkinWidth = 256;
     public const int SkinHeight = 128;
 
-    /// <summary>Paints a texture by a function of (u, v) in [0, 1], v = 0 at the top row.</summary>
+    /// <summary>Paints a texture by a function of (u, v) in [0, 1], v = 0 at the top row; rows are painted in parallel.</summary>
     public static Texture Paint(string name, int width, int height, Func<float, float, Color> colour)
     {
         var t = new Texture(name, width, height);
-        for (int y = 0; y < height; y++)
+        Parallel.For(0, height, y =>
+        {
             for (int x = 0; x < width; x++)
                 t.Pixels[y * width + x] = colour((x + 0.5f) / width, (y + 0.5f) / height);
+        });
         return t;
     }
 
@@ -79,11 +81,16 @@ internal static class ContentTextures
         return FingerHoles(d) ? Rgb(0x08080C) : c;
     });
 
+    private static readonly Vector3[] Holes =
+    {
+        Vector3.Normalize(new Vector3(-0.18f, 0.95f, 0.1f)), Vector3.Normalize(new Vector3(0.18f, 0.95f, 0.1f)),
+        Vector3.Normalize(new Vector3(0f, 0.92f, -0.35f)),
+    };
+
+    /// <summary>The three finger holes of a bowling ball, near its top.</summary>
     private static bool FingerHoles(Vector3 d)
     {
-        Vector3[] holes = { Vector3.Normalize(new Vector3(-0.18f, 0.95f, 0.1f)), Vector3.Normalize(new Vector3(0.18f, 0.95f, 0.1f)),
-            Vector3.Normalize(new Vector3(0f, 0.92f, -0.35f)) };
-        foreach (Vector3 h in holes) if (Vector3.Dot(d, h) > 0.992f) return true;
+        foreach (Vector3 h in Holes) if (Vector3.Dot(d, h) > 0.992f) return true;
         return false;
     }
 
@@ -93,13 +100,14 @@ internal static class ContentTextures
         return Mix(Rgb(0xE0203A), Rgb(0xFF9AA8), MathF.Pow(shine, 12f));
     });
 
+    private static readonly int[] BeachStripes = { 0xE53935, 0xFFFFFF, 0x1E88E5, 0xFFFFFF, 0xFDD835, 0xFFFFFF };
+
     public static Texture Beach() => Skin("skin-beach", d =>
     {
         if (MathF.Abs(d.Y) > 0.93f) return Rgb(0xFFFFFF);
         float angle = MathF.Atan2(d.X, d.Z) / MathF.Tau + 0.5f;
         int stripe = (int)(angle * 6) % 6;
-        int[] colours = { 0xE53935, 0xFFFFFF, 0x1E88E5, 0xFFFFFF, 0xFDD835, 0xFFFFFF };
-        return Rgb(colours[stripe]);
+        return Rgb(BeachStripes[stripe]);
     });
 
     public static Texture Stone() => Skin("skin-stone", d =>

@@ -31,6 +31,10 @@ public class MapRequirementsTests
         Assert.NotNull(kit.One<ControlBalls>().mapsInfo);
         Assert.Same(kit.Game.Maps, kit.One<ControlBalls>().mapsInfo);
         Assert.Same(kit.Game.Spheres, kit.One<MenuControl>().spheres);
+
+        kit.Advance(2f);
+        Assert.DoesNotContain(kit.Log, l => l.Contains("fail", StringComparison.OrdinalIgnoreCase) || l.Contains("could not", StringComparison.OrdinalIgnoreCase)
+                                            || l.Contains("skipped", StringComparison.OrdinalIgnoreCase));
     }
 
     [Theory]

@@ -274,19 +274,7 @@ public sealed class MenuControl : Component
             2 => buttonBall3,
             _ => null,
         };
-        if (slot != null && selected != null) PlaceOver(selected, slot);
-    }
-
-    /// <summary>
-    /// Puts <paramref name="marker"/> where <paramref name="target"/> is. Widgets are drawn from their screen
-    /// rectangles, not from their transforms, so two widgets are lined up by the centres of those rectangles.
-    /// </summary>
-    private static void PlaceOver(SceneObject marker, SceneObject target)
-    {
-        UiRect? markerRect = marker.GetComponent<UiRect>();
-        UiRect? targetRect = target.GetComponent<UiRect>();
-        if (markerRect != null && targetRect != null) markerRect.SetScreenCenter(targetRect.GetScreenRect().Center);
-        else marker.Transform.Position = target.Transform.Position;
+        if (slot != null && selected != null) WidgetPlacement.PlaceOver(selected.Transform, slot.Transform);
     }
 
     public void UpdateSlots()

@@ -274,7 +274,7 @@ public sealed class MenuControl : Component
             2 => buttonBall3,
             _ => null,
         };
-        if (slot != null && selected != null) selected.Transform.Position = slot.Transform.Position;
+        if (slot != null && selected != null) WidgetPlacement.PlaceOver(selected.Transform, slot.Transform);
     }
 
     public void UpdateSlots()

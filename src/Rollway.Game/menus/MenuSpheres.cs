@@ -138,7 +138,7 @@ public sealed class MenuSpheres : Component
     public void UpdateSlots()
     {
         Transform? marker = slot switch { 0 => slot1, 1 => slot2, 2 => slot3, _ => null };
-        if (marker != null && selected != null) selected.Position = marker.Position;
+        if (marker != null && selected != null) WidgetPlacement.PlaceOver(selected, marker);
         ShowSlot(slot1Icon, slot1Text, GameManager.option1);
         ShowSlot(slot2Icon, slot2Text, GameManager.option2);
         ShowSlot(slot3Icon, slot3Text, GameManager.option3);

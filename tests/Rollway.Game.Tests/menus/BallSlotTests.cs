@@ -1,3 +1,4 @@
+using System.Numerics;
 using Rollway.Engine;
 
 namespace Rollway.Game.Tests.Menus;
@@ -48,6 +49,45 @@ public class BallSlotTests
         kit.Advance(0.06f);
         Assert.All(SlotButtons(kit.Menu), b => Assert.True(b.Interactable));
         Assert.Equal(0f, kit.Menu.changeBar.FillAmount);
+    }
+
+    [Fact]
+    public void The_marker_is_drawn_over_the_selected_slot_button_in_any_window_shape()
+    {
+        using var kit = new MapKit(withBall: true);
+        kit.Host.SetScreenSize(1280, 720);
+        kit.LoadMap(1);
+        UiRect[] slots = new[] { kit.Menu.buttonBall1!, kit.Menu.buttonBall2!, kit.Menu.buttonBall3! }
+            .Select(b => b.GetComponent<UiRect>()!).ToArray();
+        for (int i = 0; i < 3; i++)
+        {
+            slots[i].AnchorMin = slots[i].AnchorMax = slots[i].Pivot = new Vector2(0.5f, 0f);
+            slots[i].AnchoredPosition = new Vector2(-160 + 160 * i, 24);
+            slots[i].Size = new Vector2(150, 150);
+        }
+        // A slightly larger frame with the same anchors, starting somewhere else.
+        UiRect marker = kit.Menu.selected!.AddComponent<UiRect>();
+        marker.AnchorMin = marker.AnchorMax = marker.Pivot = new Vector2(0.5f, 0f);
+        marker.AnchoredPosition = new Vector2(300, 300);
+        marker.Size = new Vector2(158, 158);
+
+        kit.Menu.UpdateBallButton();
+        AssertOver(slots[1], marker);
+
+        kit.Menu.ButtonBall(0);
+        AssertOver(slots[0], marker);
+
+        kit.Host.SetScreenSize(720, 1280);
+        AssertOver(slots[0], marker);
+        kit.Advance(1.1f);
+        kit.Menu.ButtonBall(2);
+        AssertOver(slots[2], marker);
+
+        static void AssertOver(UiRect slot, UiRect marker)
+        {
+            Vector2 want = slot.GetScreenRect().Center, got = marker.GetScreenRect().Center;
+            Assert.InRange(Vector2.Distance(want, got), 0f, 0.01f);
+        }
     }
 
     [Fact]

@@ -62,4 +62,23 @@ public class PlayThroughTests
         if (breaks) Assert.True(ball.Transform.Position.Z > first.Transform.Position.Z, "the heavy ball went on through the pane");
         else Assert.True(ball.Transform.Position.Z < first.Transform.Position.Z, "the basketball is held back by the pane");
     }
+
+    [Fact]
+    public void A_balloon_that_floats_away_is_lost_once_and_comes_back_at_the_start()
+    {
+        using var kit = new ContentKit();
+        kit.Host.Settings.SetInt("OPT2", 2);
+        kit.Boot();
+        Sphere ball = kit.One<Sphere>();
+        var start = ball.Transform.Position;
+
+        for (int frame = 0; frame < 60 * 6 && GameManager.ballsOut == 0; frame++) kit.Host.Step();
+
+        Assert.Equal(1, GameManager.ballsOut);
+        Assert.Contains(kit.Log, l => l == "<BALL> Trigger OutSky");
+        Assert.True(ball.dead);
+        kit.Advance(1.05f);
+        Assert.False(ball.dead);
+        Assert.True(System.Numerics.Vector3.Distance(start, ball.Transform.Position) < 1.5f, "respawned at the start");
+    }
 }

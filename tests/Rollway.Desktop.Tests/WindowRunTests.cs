@@ -1,6 +1,6 @@
 namespace Rollway.Desktop.Tests;
 
-/// <summary>The real program in a real window under a virtual display: it draws the demo scene and writes pictures.</summary>
+/// <summary>The real program in a real window under a virtual display: it opens the first map and writes pictures.</summary>
 [Collection(VirtualDisplayCollection.Name)]
 public sealed class WindowRunTests
 {
@@ -15,28 +15,27 @@ public sealed class WindowRunTests
             underXvfb: true);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
-        Assert.True(File.Exists(Path.Combine(folder, "data", "player.log")), "the log is written in the data folder");
+        string log = Path.Combine(folder, "data", "player.log");
+        Assert.True(File.Exists(log), "the log is written in the data folder");
+        Assert.Equal("<START> Load last map: 1", File.ReadLines(log).First());
 
         PngPicture screen = PngPicture.Load(shot);
         Assert.Equal((960, 540), (screen.Width, screen.Height));
         Assert.True(DistinctColours(screen) >= 40, "the screen capture shows a scene, not a blank frame");
 
-        // The HUD label sits top-centre (a 1280×720 canvas scaled by 0.75); the sky at the left edge of the same
-        // rows is the reference. A strip of sky alone must match its own edge, the label's region must not.
-        double label = DifferingFraction(screen, x0: 330, x1: 630, y0: 15, y1: 67);
-        double skyOnly = DifferingFraction(screen, x0: 60, x1: 260, y0: 15, y1: 67);
+        // The level label sits top-centre (a 1280×720 canvas scaled by 0.75); the sky between the lost-ball icons and
+        // the label is the reference. A strip of sky alone must match its own edge, the label's region must not.
+        double label = DifferingFraction(screen, x0: 390, x1: 570, y0: 15, y1: 60, referenceX: 150);
+        double skyOnly = DifferingFraction(screen, x0: 160, x1: 330, y0: 15, y1: 60, referenceX: 150);
         Assert.True(skyOnly < 0.01, $"the sky is a smooth gradient ({skyOnly:P1} of a sky strip differs)");
         Assert.True(label > 0.05, $"the level label is drawn over the sky ({label:P1} of its region differs)");
 
-        // Lower half: floor, boxes and the ball, lit so they are not one flat colour.
+        // Lower half: the track, the ball and the slot buttons, lit so they are not one flat colour.
         Assert.True(DistinctColours(screen, fromRow: 270) >= 20, "the lower half holds lit geometry");
 
-        // The demo's debug-overlay box, lower right (a fifth of the width, a tenth of the height, 8 pixels in),
-        // is a dark translucent panel over the light floor, with light text on it.
-        (double boxLight, int boxTextPixels) = Brightness(screen, x0: 960 - 192 - 8 + 4, x1: 960 - 8 - 4, y0: 540 - 54 - 8 + 4, y1: 540 - 8 - 4);
-        (double floorLight, _) = Brightness(screen, x0: 560, x1: 740, y0: 470, y1: 520);
-        Assert.True(boxLight < floorLight - 40, $"the overlay box ({boxLight:0}) is darker than the floor ({floorLight:0})");
-        Assert.True(boxTextPixels > 20, "the overlay box carries text");
+        // The three ball-slot buttons sit bottom-centre with their names in light text.
+        (_, int slotTextPixels) = Brightness(screen, x0: 300, x1: 660, y0: 490, y1: 515);
+        Assert.True(slotTextPixels > 20, "the ball-slot buttons carry their names");
 
         PngPicture render = PngPicture.Load(big);
         Assert.Equal((4096, 2048), (render.Width, render.Height));
@@ -76,13 +75,13 @@ public sealed class WindowRunTests
         return seen.Count;
     }
 
-    /// <summary>Share of pixels in the box that differ clearly from the sky at x = 20 of their row.</summary>
-    private static double DifferingFraction(PngPicture p, int x0, int x1, int y0, int y1)
+    /// <summary>Share of pixels in the box that differ clearly from the sky at x = <paramref name="referenceX"/> of their row.</summary>
+    private static double DifferingFraction(PngPicture p, int x0, int x1, int y0, int y1, int referenceX = 20)
     {
         int differing = 0, total = 0;
         for (int y = y0; y < y1; y++)
         {
-            (int sr, int sg, int sb) = p[20, y];
+            (int sr, int sg, int sb) = p[referenceX, y];
             for (int x = x0; x < x1; x++)
             {
                 (int r, int g, int b) = p[x, y];

@@ -92,7 +92,8 @@ public static class GameHost
             if (window.CloseRequested) break;
             window.Update(runtime);
             DesktopInput.Sample(runtime.Input, window.Height);
-            joysticks.Feed(runtime);
+            // With the pilot steering, the gamepad must not overwrite the stick it holds.
+            if (!options.Autoplay) joysticks.Feed(runtime);
             if (frame == options.Frames - 1) asked = AskForPictures(runtime, options);
 
             float delta = Raylib.GetFrameTime();

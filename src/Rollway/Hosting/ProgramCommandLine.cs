@@ -46,6 +46,7 @@ public static class ProgramCommandLine
             Description = "After the last frame, write a screen capture (PNG) to FILE",
             HelpName = "FILE",
         };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A scripted pilot steers the ball down each map (demos, screen captures)" };
         var cameraShot = new Option<string?>("--camera-shot")
         {
             Description = "After the last frame, render the main camera off screen and write it (PNG) to FILE",
@@ -61,7 +62,7 @@ public static class ProgramCommandLine
 
         var root = new RootCommand("Rollway: steer a ball down obstacle tracks.")
         {
-            dataDir, size, fullscreen, noVsync, frames, dev, mute, controls, screenshot, cameraShot, cameraShotSize,
+            dataDir, size, fullscreen, noVsync, frames, dev, mute, controls, autoplay, screenshot, cameraShot, cameraShotSize,
         };
         root.SetAction(parse =>
         {
@@ -79,6 +80,7 @@ public static class ProgramCommandLine
                 Dev = parse.GetValue(dev),
                 Mute = parse.GetValue(mute),
                 Controls = c == "joystick" ? ControlsChoice.Joystick : c == "swipe" ? ControlsChoice.Swipe : ControlsChoice.Default,
+                Autoplay = parse.GetValue(autoplay),
                 Screenshot = parse.GetValue(screenshot),
                 CameraShot = parse.GetValue(cameraShot),
                 CameraShotWidth = cw,

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Rollway.Engine;
+
+namespace Rollway.Game;
+
+/// <summary>
+/// The game's start-up: registers the assets, reads the content folder (build list, scenes, templates) and gives
+/// the build list the program boots. A scene file that is missing or broken never stops the game: its load logs the
+/// reason and opens map 1 instead, and when map 1 itself cannot be read, a small scene that says so.
+/// </summary>
+public sealed class GameContent
+{
+    public const string FolderName = "content";
+
+    private GameContent(string folder)
+    {
+        Assets = GameAssets.Create();
+        Types = new ComponentTypes(typeof(GameContent).Assembly);
+        Content = new SceneContent(folder, Types, Assets);
+    }
+
+    public AssetLibrary Assets { get; }
+    public ComponentTypes Types { get; }
+    public SceneContent Content { get; }
+
+    /// <summary>The shared map records the scenes use.</summary>
+    public Maps Maps => Assets.Get<Maps>("Maps")!;
+
+    /// <summary>The shared ball records the scenes use.</summary>
+    public Spheres Spheres => Assets.Get<Spheres>("Spheres")!;
+
+    /// <summary>The content folder shipped beside the program.</summary>
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, FolderName);
+
+    public static GameContent Load(string? folder = null) => new(folder ?? DefaultFolder);
+
+    /// <summary>
+    /// The build list from <c>build.json</c>, each map guarded so a broken file falls back; a broken build list
+    /// gives a boot scene that reports it.
+    /// </summary>
+    public SceneCatalog BuildCatalog()
+    {
+        SceneCatalog files;
+        try
+        {
+            files = Content.LoadCatalog();
+        }
+        catch (SceneLoadException e)
+        {
+            string reason = e.Message;
+            return new SceneCatalog(new[] { SceneEntry.FromCode("missing", b => BuildMissingScene(b, reason)) });
+        }
+        var guarded = new SceneCatalog();
+        for (int i = 0; i < files.Count; i++) guarded.Add(Guard(files, i));
+        return guarded;
+    }
+
+    private static SceneEntry Guard(SceneCatalog files, int index)
+    {
+        SceneEntry entry = files[index];
+        return new SceneEntry(entry.Name, () =>
+        {
+            try
+            {
+                return entry.Prepare();
+            }
+            catch (SceneLoadException e)
+            {
+                string reason = e.Message;
+                if (index != 1 && files.Count > 1)
+                {
+                    try
+                    {
+                        Action<SceneBuilder> first = files[1].Prepare();
+                        return b =>
+                        {
+                            b.Runtime.Log.Write("<START> Scene " + index + " could not be loaded (" + reason + "); opening map 1 instead");
+                            first(b);
+                        };
+                    }
+                    catch (SceneLoadException e1)
+                    {
+                        reason += "; map 1: " + e1.Message;
+                    }
+                }
+                return b => BuildMissingScene(b, reason);
+            }
+        });
+    }
+
+    /// <summary>What shows when no map can be read: a camera, and a line saying why.</summary>
+    private static void BuildMissingScene(SceneBuilder b, string reason)
+    {
+        b.Runtime.Log.Write("<START> The game's scenes could not be loaded: " + reason);
+        SceneObject cam = b.CreateObject("MainCamera");
+        cam.Tag = "MainCamera";
+        cam.AddComponent<Camera>();
+        SceneObject canvas = b.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        SceneObject text = b.CreateObject("Message", canvas.Transform);
+        UiRect rect = text.AddComponent<UiRect>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.Size = new Vector2(-80, -80);
+        Label label = text.AddComponent<Label>();
+        label.Text = "The maps could not be loaded.\nSee player.log for the reason.";
+        label.FontSize = 36;
+    }
+}

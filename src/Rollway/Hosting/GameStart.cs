@@ -1,0 +1,28 @@
+using Rollway.Engine;
+using Rollway.Game;
+
+namespace Rollway.Desktop;
+
+/// <summary>
+/// Runs the game: applies the command line's game-wide switches, reads the game's content beside the program and
+/// boots its build list at the boot scene (which opens the map played last).
+/// </summary>
+public static class GameStart
+{
+    public static int Run(ProgramOptions options)
+    {
+        DeveloperMode.Enabled = options.Dev;
+        GameContent content = GameContent.Load();
+        SceneCatalog catalog = content.BuildCatalog();
+        return GameHost.Run(options, catalog, bootIndex: 0, (runtime, _) =>
+        {
+            runtime.Content = content.Content;
+            if (options.Autoplay)
+            {
+                SceneObject pilot = runtime.CreateObject("Pilot");
+                pilot.AddComponent<TrackPilot>();
+                runtime.KeepAcrossLoads(pilot);
+            }
+        });
+    }
+}

@@ -1,0 +1,66 @@
+namespace Rollway.Game.Tests.Content;
+
+public class BootTests
+{
+    [Fact]
+    public void A_fresh_data_folder_boots_into_map_1_and_the_log_begins_with_the_boot_line()
+    {
+        using var kit = new ContentKit().Boot();
+
+        Assert.Equal(1, kit.Runtime.Scenes.ActiveIndex);
+        Assert.Equal("<START> Load last map: 1", kit.Log[0]);
+        Assert.Equal(1, GameManager.currentLevel);
+        Assert.NotNull(GameManager.control);
+        Assert.NotNull(GameManager.menuControl);
+        Assert.NotNull(GameManager.cameraControl);
+        Assert.Equal("LEVEL 1", GameManager.menuControl!.levelText!.Text);
+        kit.Advance(1f);
+        Assert.DoesNotContain(kit.Log, l => l.Contains("failed", StringComparison.OrdinalIgnoreCase) || l.Contains("could not", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void The_boot_opens_the_stored_last_map()
+    {
+        using var kit = new ContentKit();
+        kit.Host.Settings.SetInt("LastMap", 2);
+        kit.Boot();
+
+        Assert.Equal(2, kit.Runtime.Scenes.ActiveIndex);
+        Assert.Equal("<START> Load last map: 2", kit.Log[0]);
+    }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("broken")]
+    public void A_map_file_that_cannot_be_read_logs_why_and_opens_map_1(string damage)
+    {
+        using var kit = new ContentKit(copyContent: true, editContent: folder =>
+        {
+            string map2 = Path.Combine(folder, "scenes", "map2.json");
+            if (damage == "missing") File.Delete(map2);
+            else File.WriteAllText(map2, "{\"objects\": [ {\"name\": \"X\", \"components\": [{\"type\": \"NoSuchThing\"}]} ]}");
+        });
+        kit.Host.Settings.SetInt("LastMap", 2);
+        kit.Boot();
+
+        Assert.Contains(kit.Log, l => l.StartsWith("<START> Scene 2 could not be loaded (", StringComparison.Ordinal) && l.Contains("map2.json"));
+        Assert.NotNull(GameManager.control);
+        Assert.NotNull(kit.Runtime.FindWithTag("Finished"));
+        kit.Advance(0.5f);
+    }
+
+    [Fact]
+    public void When_no_map_can_be_read_a_scene_says_so_instead_of_failing()
+    {
+        using var kit = new ContentKit(copyContent: true, editContent: folder =>
+        {
+            File.Delete(Path.Combine(folder, "scenes", "map1.json"));
+            File.Delete(Path.Combine(folder, "scenes", "map2.json"));
+        });
+        kit.Boot();
+
+        Assert.Contains(kit.Log, l => l.StartsWith("<START> The game's scenes could not be loaded: ", StringComparison.Ordinal));
+        Assert.NotNull(kit.Runtime.FindByName("Canvas/Message"));
+        kit.Advance(0.5f);
+    }
+}

@@ -105,6 +105,8 @@ public sealed partial class Sphere : Component
     protected override void OnCreate()
     {
         rb = GetComponent<RigidBody>();
+        // The heaviest types fall fast enough to pass through a thin floor in one step without sweeping.
+        if (rb != null) rb.ContinuousCollision = true;
         col = GetComponent<SphereCollider>();
         inputCentral = FindFirst<InputCentral>();
         effects = FindFirst<PoolingCentral>();

@@ -81,4 +81,57 @@ public class PlayThroughTests
         Assert.False(ball.dead);
         Assert.True(System.Numerics.Vector3.Distance(start, ball.Transform.Position) < 1.5f, "respawned at the start");
     }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void The_shortcut_on_map_2_opens_only_to_a_heavy_ball(int ballType, bool takesShortcut)
+    {
+        using var kit = new ContentKit();
+        kit.Host.Settings.SetInt("LastMap", 2);
+        kit.Host.Settings.SetInt("OPT2", ballType);
+        kit.Boot();
+        kit.Advance(0.5f);
+        Sphere ball = kit.One<Sphere>();
+        RigidBody body = ball.GetComponent<RigidBody>()!;
+        SceneObject left = kit.Runtime.FindByName("ShortcutGlassL")!, right = kit.Runtime.FindByName("ShortcutGlassR")!;
+
+        // Rolling straight at the shortcut's panes from the middle of the platform where the track splits, pushed
+        // on again each second as a player would after the ball is stopped by the impact.
+        ball.Transform.Position = new System.Numerics.Vector3(32f, 31f, 121f);
+        body.AngularVelocity = System.Numerics.Vector3.Zero;
+        for (int push = 0; push < 3; push++)
+        {
+            if (ball.Transform.Position.Z < 128f) body.Velocity = new System.Numerics.Vector3(0f, body.Velocity.Y, 7f);
+            kit.Advance(1f);
+        }
+        kit.Advance(4f);
+
+        Assert.Equal(0, GameManager.ballsOut);
+        Assert.Equal(takesShortcut, !left.ActiveSelf || !right.ActiveSelf);
+        if (takesShortcut) Assert.True(ball.Transform.Position.Z > 150f, $"the bowling ball crossed the bridge (z {ball.Transform.Position.Z:0.0})");
+        else Assert.True(ball.Transform.Position.Z < left.Transform.Position.Z, "the basketball stays on the platform");
+    }
+
+    [Fact]
+    public void A_fall_after_the_checkpoint_on_map_1_brings_the_ball_back_there_a_second_later()
+    {
+        using var kit = new ContentKit().Boot();
+        kit.Runtime.CreateObject("Pilot").AddComponent<TrackPilot>();
+        Sphere ball = kit.One<Sphere>();
+        for (int frame = 0; frame < 60 * 60 && !kit.Host.Log.Lines.Contains("<BALL> Trigger CheckpointVolume"); frame++) kit.Host.Step();
+        var gate = kit.Runtime.FindByName("Checkpoint/CheckpointVolume")!;
+        Assert.False(gate.GetComponent<Collider>()!.Enabled);
+
+        // Off the side of the track, over the water.
+        ball.Transform.Position += new System.Numerics.Vector3(12f, 0f, 0f);
+        for (int frame = 0; frame < 60 * 10 && !ball.dead; frame++) kit.Host.Step();
+        Assert.True(ball.dead);
+        Assert.Equal(1, GameManager.ballsOut);
+        kit.Advance(1.02f);
+
+        Assert.False(ball.dead);
+        Assert.True(System.Numerics.Vector3.Distance(ball.Transform.Position, gate.Transform.Position) < 3f,
+            $"respawned at the checkpoint ({ball.Transform.Position} near {gate.Transform.Position})");
+    }
 }

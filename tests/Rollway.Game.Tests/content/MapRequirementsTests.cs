@@ -160,4 +160,33 @@ public class MapRequirementsTests
             Assert.True(f.GetValue(c) != null, $"{c.GetType().Name}.{f.Name} is set in the scene");
         }
     }
+
+    [Fact]
+    public void The_white_fade_flashes_and_switches_itself_off_and_the_gates_play_when_triggered()
+    {
+        using var kit = new ContentKit();
+        kit.Host.Boot(1);
+        kit.Host.Step();
+        MenuControl menu = kit.One<MenuControl>();
+
+        menu.FadeWhite();
+        kit.Host.Step();
+        Assert.True(menu.fadeWhite!.ActiveSelf);
+        float alphaEarly = menu.fadeWhite.GetComponent<Image>()!.Color.A;
+        kit.Advance(0.3f);
+        Assert.True(menu.fadeWhite.GetComponent<Image>()!.Color.A < alphaEarly, "the overlay fades");
+        kit.Advance(0.5f);
+        Assert.False(menu.fadeWhite.ActiveSelf);
+
+        foreach (string gate in new[] { "Checkpoint", "FinishLine" })
+        {
+            Animator animator = kit.Runtime.FindByName(gate)!.GetComponent<Animator>()!;
+            Assert.Equal("Idle", animator.CurrentState);
+            animator.SetTrigger("Play");
+            kit.Host.Step();
+            Assert.Equal("Play", animator.CurrentState);
+            kit.Advance(1.5f);
+            Assert.Equal("Idle", animator.CurrentState);
+        }
+    }
 }

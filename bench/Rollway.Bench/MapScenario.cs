@@ -25,6 +25,10 @@ public sealed class MapScenario : IBenchScenario
         GameContent content = GameContent.Load();
         SceneCatalog catalog = content.BuildCatalog();
         report.Figure("content-start-ms", Stopwatch.GetElapsedTime(start).TotalMilliseconds, "0.0");
+        // As the program does at start-up: every scene file read and checked once, before the first map opens.
+        start = Stopwatch.GetTimestamp();
+        content.CheckScenes();
+        report.Figure("scene-check-ms", Stopwatch.GetElapsedTime(start).TotalMilliseconds, "0.0");
         for (int map = 1; map <= 2; map++) RunMap(report, content, catalog, map);
     }
 

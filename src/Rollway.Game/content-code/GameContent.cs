@@ -55,6 +55,37 @@ public sealed class GameContent
         return guarded;
     }
 
+    /// <summary>
+    /// Reads and checks every scene of the build list now (at start-up), so a later map load only builds objects.
+    /// A scene that cannot be read is left for its load to report and replace.
+    /// </summary>
+    /// <returns>How many scenes were read and checked.</returns>
+    public int CheckScenes()
+    {
+        int checkedScenes = 0;
+        try
+        {
+            SceneCatalog files = Content.LoadCatalog();
+            for (int i = 0; i < files.Count; i++)
+            {
+                try
+                {
+                    files[i].Prepare();
+                    checkedScenes++;
+                }
+                catch (SceneLoadException)
+                {
+                    // Reported, with the fallback, when the scene is loaded.
+                }
+            }
+        }
+        catch (SceneLoadException)
+        {
+            // A broken build list is reported by the boot scene that replaces it.
+        }
+        return checkedScenes;
+    }
+
     private static SceneEntry Guard(SceneCatalog files, int index)
     {
         SceneEntry entry = files[index];

@@ -14,6 +14,7 @@ public static class GameStart
         DeveloperMode.Enabled = options.Dev;
         GameContent content = GameContent.Load();
         SceneCatalog catalog = content.BuildCatalog();
+        content.CheckScenes();
         return GameHost.Run(options, catalog, bootIndex: 0, (runtime, _) =>
         {
             runtime.Content = content.Content;

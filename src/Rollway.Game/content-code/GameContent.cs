@@ -102,12 +102,8 @@ public sealed class GameContent
                 {
                     try
                     {
-                        Action<SceneBuilder> first = files[1].Prepare();
-                        return b =>
-                        {
-                            b.Runtime.Log.Write("<START> Scene " + index + " could not be loaded (" + reason + "); opening map 1 instead");
-                            first(b);
-                        };
+                        files[1].Prepare();
+                        return b => BuildRedirect(b, index, reason);
                     }
                     catch (SceneLoadException e1)
                     {
@@ -117,6 +113,16 @@ public sealed class GameContent
                 return b => BuildMissingScene(b, reason);
             }
         });
+    }
+
+    /// <summary>In place of a scene that cannot be read: one line saying why, then map 1 opens (as itself, so it is stored as the last map).</summary>
+    private static void BuildRedirect(SceneBuilder b, int index, string reason)
+    {
+        b.Runtime.Log.Write("<START> Scene " + index + " could not be loaded (" + reason + "); opening map 1 instead");
+        SceneObject cam = b.CreateObject("MainCamera");
+        cam.Tag = "MainCamera";
+        cam.AddComponent<Camera>();
+        b.CreateObject("Redirect").AddComponent<SceneRedirect>().target = 1;
     }
 
     /// <summary>What shows when no map can be read: a camera, and a line saying why.</summary>

@@ -44,6 +44,10 @@ public class BootTests
         kit.Boot();
 
         Assert.Contains(kit.Log, l => l.StartsWith("<START> Scene 2 could not be loaded (", StringComparison.Ordinal) && l.Contains("map2.json"));
+        kit.Host.Step();
+        Assert.Equal(1, kit.Runtime.Scenes.ActiveIndex);
+        Assert.Equal(1, kit.Host.Settings.GetInt("LastMap", -1));
+        Assert.Equal("LEVEL 1", GameManager.menuControl!.levelText!.Text);
         Assert.NotNull(GameManager.control);
         Assert.NotNull(kit.Runtime.FindWithTag("Finished"));
         kit.Advance(0.5f);

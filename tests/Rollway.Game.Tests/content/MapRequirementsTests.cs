@@ -67,6 +67,12 @@ public class MapRequirementsTests
             Assert.False(pane.GetComponent<Collider>()!.IsTrigger);
             Assert.NotNull(pane.GetComponent<MeshShatter>());
         }
+        foreach (SceneObject metal in kit.Runtime.FindAllWithTag("Metal"))
+        {
+            MeshRenderer? look = metal.GetComponent<MeshRenderer>();
+            Assert.True(look != null && look.Material.Name == "track-metal" && look.Mesh != null, metal.Path + " looks like steel");
+            Assert.NotNull(metal.GetComponent<Collider>());
+        }
         if (map == 2)
         {
             Assert.True(kit.Runtime.FindAllWithTag("Glass").Count >= 5);

@@ -168,6 +168,8 @@ internal static class ContentTextures
         return c;
     });
 
+    private static readonly Quaternion IconTurn = Quaternion.CreateFromYawPitchRoll(0.7f, 0.55f, 0f);
+
     /// <summary>A shop icon: the skin seen as a lit ball, on a transparent ground.</summary>
     public static Texture Icon(string name, Texture skin, int size = 96)
     {
@@ -179,7 +181,8 @@ internal static class ContentTextures
             if (r2 > 1) return Color.Clear;
             var n = new Vector3(x, y, -MathF.Sqrt(1 - r2));
             // The mesh's (u, v) for direction n, looking at the ball from its front.
-            var turned = new Vector3(-n.X, n.Y, -n.Z);
+            // Seen a little from above and to the side, so seams curve and the finger holes show.
+            Vector3 turned = Vector3.Transform(new Vector3(-n.X, n.Y, -n.Z), IconTurn);
             float su = MathF.Atan2(turned.X, turned.Z) / MathF.Tau;
             if (su < 0) su += 1;
             float sv = MathF.Acos(Math.Clamp(turned.Y, -1f, 1f)) / MathF.PI;

@@ -57,10 +57,7 @@ internal sealed class WorldDrawer : IDisposable
         SceneLook? look = runtime.FindFirst<SceneLook>();
         DrawSky(camera, look, width, height);
 
-        Transform ct = camera.Transform;
-        Vector3 eye = ct.Position;
-        var view = new Camera3D(RaylibSpace.Point(eye), RaylibSpace.Point(eye + ct.Forward), RaylibSpace.Direction(ct.Up),
-            camera.FieldOfView, CameraProjection.Perspective);
+        Camera3D view = CameraView.Of(camera, runtime.Time, out Vector3 eye);
         Rlgl.SetClipPlanes(Math.Max(0.001, camera.NearClip), Math.Max(camera.NearClip + 0.01, camera.FarClip));
         Raylib.BeginMode3D(view);
         try

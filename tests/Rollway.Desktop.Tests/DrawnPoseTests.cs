@@ -96,7 +96,7 @@ public sealed class DrawnPoseTests
         for (int frame = 0; frame < 60; frame++)
         {
             host.Step();
-            CameraView.Of(camera, rt.Time, out Vector3 eye);
+            CameraView.Of(camera, rt.Time, out Vector3 eye, out _);
             Vector3 seen = DrawnPose.PositionOf(ball, rt.Time) - eye;
             if (lastSeen is Vector3 last) largestJump = MathF.Max(largestJump, Vector3.Distance(seen, last));
             lastSeen = seen;

@@ -38,6 +38,11 @@ public sealed class WindowRunTests
         Assert.True(boxLight < floorLight - 40, $"the overlay box ({boxLight:0}) is darker than the floor ({floorLight:0})");
         Assert.True(boxTextPixels > 20, "the overlay box carries text");
 
+        // The spark fountain above the ramp is drawn additively: over the sky it adds warm light and takes none of
+        // the blue away (alpha-blended orange would darken the blue).
+        int glowing = AddedWarmLight(screen, x0: 360, x1: 480, y0: 130, y1: 185);
+        Assert.True(glowing > 10, $"the additive sparks brighten the sky ({glowing} pixels)");
+
         PngPicture render = PngPicture.Load(big);
         Assert.Equal((4096, 2048), (render.Width, render.Height));
         Assert.True(DistinctColours(render) >= 40, "the off-screen render shows the scene");
@@ -74,6 +79,22 @@ public sealed class WindowRunTests
             }
         }
         return seen.Count;
+    }
+
+    /// <summary>Pixels of the box clearly redder than the sky at x = 20 of their row and no less blue.</summary>
+    private static int AddedWarmLight(PngPicture p, int x0, int x1, int y0, int y1)
+    {
+        int count = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            (int sr, _, int sb) = p[20, y];
+            for (int x = x0; x < x1; x++)
+            {
+                (int r, _, int b) = p[x, y];
+                if (r - sr > 40 && b >= sb - 8) count++;
+            }
+        }
+        return count;
     }
 
     /// <summary>Share of pixels in the box that differ clearly from the sky at x = 20 of their row.</summary>

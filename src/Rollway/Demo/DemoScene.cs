@@ -5,7 +5,7 @@ namespace Rollway.Desktop;
 
 /// <summary>
 /// The scene the program shows when no game is wired in: a lit floor and boxes, a ball that keeps dissolving in
-/// and out, a glass pane, a camera, a sun, and a small HUD (a level label, a progress bar, the joystick).
+/// and out, a glass pane, a spark fountain and sprites (<see cref="DemoEffects"/>), a camera, a sun, and a small HUD (a level label, a progress bar, the joystick).
 /// </summary>
 public static class DemoScene
 {
@@ -63,6 +63,7 @@ public static class DemoScene
         coinSprite.Sprite = new Sprite("Coin", DiscTexture(new Color(1f, 0.82f, 0.2f)));
         coinSprite.Size = new Vector2(0.9f, 0.9f);
 
+        DemoEffects.Build(scene);
         scene.CreateObject("Overlay").AddComponent<DemoOverlay>();
         BuildHud(scene);
     }

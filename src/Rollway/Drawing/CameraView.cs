@@ -10,9 +10,9 @@ namespace Rollway.Desktop;
 /// </summary>
 internal static class CameraView
 {
-    public static Camera3D Of(Engine.Camera camera, GameTime time, out Vector3 eye)
+    public static Camera3D Of(Engine.Camera camera, GameTime time, out Vector3 eye, out Quaternion turn)
     {
-        camera.GetDrawnPose(time.InterpolationFactor, out eye, out Quaternion turn);
+        camera.GetDrawnPose(time.InterpolationFactor, out eye, out turn);
         Vector3 forward = Vector3.Transform(MathEx.Forward, turn);
         Vector3 up = Vector3.Transform(MathEx.Up, turn);
         return new Camera3D(RaylibSpace.Point(eye), RaylibSpace.Point(eye + forward), RaylibSpace.Direction(up),

@@ -57,4 +57,51 @@ public sealed class DrawnPoseTests
 
         Assert.Equal(new Vector3(3f, 4f, 5f), DrawnPose.PositionOf(ball, rt.Time));
     }
+
+    /// <summary>Keeps its object at a fixed offset from a target, moving in physics steps as the game's camera does.</summary>
+    private sealed class StepFollower : Component
+    {
+        public Transform? Target;
+
+        protected override void OnPhysicsStep()
+        {
+            if (Target == null) return;
+            Transform.Position = Target.Position + new Vector3(0f, 3f, -6f);
+            Transform.LookAt(Target);
+        }
+    }
+
+    [Fact]
+    public void AFallingBallKeepsItsPlaceInAViewThatFollowsItInPhysicsSteps()
+    {
+        var catalog = new SceneCatalog([SceneEntry.FromCode("Follow", scene =>
+        {
+            SceneObject ball = scene.CreateObject("Ball");
+            ball.Transform.Position = new Vector3(0f, 100f, 0f);
+            ball.AddComponent<SphereCollider>().Radius = 0.5f;
+            ball.AddComponent<RigidBody>();
+            SceneObject eye = scene.CreateObject("Eye");
+            eye.AddComponent<Engine.Camera>();
+            eye.AddComponent<StepFollower>().Target = ball.Transform;
+        })]);
+        using var host = new HeadlessHost(catalog) { FrameTime = 1f / 144f };
+        host.Boot();
+        Runtime rt = host.Runtime;
+        Transform ball = rt.FindByName("Ball")!.Transform;
+        Engine.Camera camera = rt.FindByName("Eye")!.GetComponent<Engine.Camera>()!;
+
+        host.StepSeconds(1f); // falling at about 10 units a second: 0.2 units a step
+        float largestJump = 0f;
+        Vector3? lastSeen = null;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            host.Step();
+            CameraView.Of(camera, rt.Time, out Vector3 eye, out _);
+            Vector3 seen = DrawnPose.PositionOf(ball, rt.Time) - eye;
+            if (lastSeen is Vector3 last) largestJump = MathF.Max(largestJump, Vector3.Distance(seen, last));
+            lastSeen = seen;
+        }
+
+        Assert.True(largestJump < 0.01f, $"the ball jumped {largestJump} units against the view between two frames");
+    }
 }

@@ -42,6 +42,47 @@ public sealed class WindowRunTests
         Assert.True(DistinctColours(render) >= 40, "the off-screen render shows the scene");
     }
 
+    [XvfbFact]
+    public void DemoSceneDrawsTheOverlayAndAdditiveSparks()
+    {
+        string folder = ProgramProcess.PrivateHome();
+        string shot = Path.Combine(folder, "shot.png");
+        ProgramProcess.Result run = ProgramProcess.Run(
+            ["--demo", "--frames", "120", "--size", "960x540", "--data-dir", Path.Combine(folder, "data"), "--screenshot", shot],
+            underXvfb: true);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        PngPicture screen = PngPicture.Load(shot);
+
+        // The demo's debug-overlay box, lower right (a fifth of the width, a tenth of the height, 8 pixels in),
+        // is a dark translucent panel over the light floor, with light text on it.
+        (double boxLight, int boxTextPixels) = Brightness(screen, x0: 960 - 192 - 8 + 4, x1: 960 - 8 - 4, y0: 540 - 54 - 8 + 4, y1: 540 - 8 - 4);
+        (double floorLight, _) = Brightness(screen, x0: 560, x1: 740, y0: 470, y1: 520);
+        Assert.True(boxLight < floorLight - 40, $"the overlay box ({boxLight:0}) is darker than the floor ({floorLight:0})");
+        Assert.True(boxTextPixels > 20, "the overlay box carries text");
+
+        // The spark fountain above the ramp is drawn additively: over the sky it adds warm light and takes none of
+        // the blue away (alpha-blended orange would darken the blue).
+        int glowing = AddedWarmLight(screen, x0: 360, x1: 480, y0: 130, y1: 185);
+        Assert.True(glowing > 10, $"the additive sparks brighten the sky ({glowing} pixels)");
+    }
+
+    /// <summary>Pixels of the box clearly redder than the sky at x = 20 of their row and no less blue.</summary>
+    private static int AddedWarmLight(PngPicture p, int x0, int x1, int y0, int y1)
+    {
+        int count = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            (int sr, _, int sb) = p[20, y];
+            for (int x = x0; x < x1; x++)
+            {
+                (int r, _, int b) = p[x, y];
+                if (r - sr > 40 && b >= sb - 8) count++;
+            }
+        }
+        return count;
+    }
+
     /// <summary>Mean brightness (0–255) of a box and how many of its pixels are near white.</summary>
     private static (double Mean, int Bright) Brightness(PngPicture p, int x0, int x1, int y0, int y1)
     {

@@ -21,6 +21,9 @@ public sealed class Runtime : IDisposable
     private readonly Action<Component> callOverlay;
     private int buildDepth;
 
+    /// <summary>Enabled cameras, whose poses are noted around each physics step for drawing in between.</summary>
+    internal readonly List<Camera> SteppedCameras = new();
+
     public Runtime(RuntimeOptions options)
     {
         Log = options.Log ?? new GameLog(null, echoToConsole: false);
@@ -83,10 +86,12 @@ public sealed class Runtime : IDisposable
             Time.InPhysicsStep = true;
             try
             {
+                for (int i = 0; i < SteppedCameras.Count; i++) SteppedCameras[i].NoteStepStart();
                 physicsHooks.Run(callPhysics, Log);
                 Physics.Step(step);
                 Time.CountPhysicsStep();
                 Physics.DeliverReports();
+                for (int i = 0; i < SteppedCameras.Count; i++) SteppedCameras[i].NoteStepEnd();
             }
             finally
             {

@@ -5,7 +5,7 @@ namespace Rollway.Desktop;
 
 /// <summary>
 /// The scene the program shows when no game is wired in: a lit floor and boxes, a ball that keeps dissolving in
-/// and out, a glass pane, a camera, a sun, and a small HUD (a level label, a progress bar, the joystick).
+/// and out, a glass pane, a spark fountain and sprites (<see cref="DemoEffects"/>), a camera, a sun, and a small HUD (a level label, a progress bar, the joystick).
 /// </summary>
 public static class DemoScene
 {
@@ -60,27 +60,12 @@ public static class DemoScene
         SceneObject coin = scene.CreateObject("Coin");
         coin.Transform.Position = new Vector3(-1.8f, 1.3f, 7f);
         var coinSprite = coin.AddComponent<SpriteRenderer>();
-        coinSprite.Sprite = new Sprite("Coin", DiscTexture(new Color(1f, 0.82f, 0.2f)));
+        coinSprite.Sprite = new Sprite("Coin", TextureFactory.RadialGradientDisc(32, new Color(1f, 0.82f, 0.2f), new Color(0.8f, 0.57f, 0.08f), "Coin"));
         coinSprite.Size = new Vector2(0.9f, 0.9f);
 
+        DemoEffects.Build(scene);
         scene.CreateObject("Overlay").AddComponent<DemoOverlay>();
         BuildHud(scene);
-    }
-
-    private static Texture DiscTexture(Color colour)
-    {
-        var t = new Texture("Disc", 32, 32);
-        for (int y = 0; y < 32; y++)
-        {
-            for (int x = 0; x < 32; x++)
-            {
-                float dx = (x - 15.5f) / 15.5f, dy = (y - 15.5f) / 15.5f;
-                float r = MathF.Sqrt(dx * dx + dy * dy);
-                t.Pixels[y * 32 + x] = r > 1f ? Color.Clear : r > 0.75f ? colour * new Color(0.8f, 0.7f, 0.4f) : colour;
-            }
-        }
-        t.MarkChanged();
-        return t;
     }
 
     private static void Box(SceneBuilder scene, Mesh cube, string name, Vector3 at, Vector3 size, Color colour, float yaw)
@@ -98,6 +83,14 @@ public static class DemoScene
 
     /// <summary>Where the HUD's level label sits, in reference pixels of a 1280×720 canvas from the top-left.</summary>
     public static readonly (float X, float Y, float W, float H) LevelLabelArea = (440, 20, 400, 70);
+
+    /// <summary>Stretches a widget over the whole of its parent.</summary>
+    private static void Fill(UiRect rect)
+    {
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.Size = Vector2.Zero;
+    }
 
     private static void BuildHud(SceneBuilder scene)
     {
@@ -124,10 +117,7 @@ public static class DemoScene
         backRect.Size = new Vector2(420, 18);
         barBack.AddComponent<Image>().Color = new Color(0, 0, 0, 0.35f);
         SceneObject barFill = scene.CreateObject("Fill", barBack.Transform);
-        UiRect fillRect = barFill.AddComponent<UiRect>();
-        fillRect.AnchorMin = Vector2.Zero;
-        fillRect.AnchorMax = Vector2.One;
-        fillRect.Size = Vector2.Zero;
+        Fill(barFill.AddComponent<UiRect>());
         Image fill = barFill.AddComponent<Image>();
         fill.Color = new Color(0.3f, 0.85f, 0.4f);
         fill.FillMethod = FillMethod.Horizontal;
@@ -142,10 +132,7 @@ public static class DemoScene
         pause.GetComponent<Image>()!.CornerRadius = 14;
         pause.AddComponent<Button>();
         SceneObject pauseText = scene.CreateObject("Text", pause.Transform);
-        UiRect pauseTextRect = pauseText.AddComponent<UiRect>();
-        pauseTextRect.AnchorMin = Vector2.Zero;
-        pauseTextRect.AnchorMax = Vector2.One;
-        pauseTextRect.Size = Vector2.Zero;
+        Fill(pauseText.AddComponent<UiRect>());
         Label pauseLabel = pauseText.AddComponent<Label>();
         pauseLabel.Text = "II";
         pauseLabel.FontSize = 36;

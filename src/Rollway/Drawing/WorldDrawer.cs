@@ -8,7 +8,7 @@ namespace Rollway.Desktop;
 /// <summary>
 /// Draws the world as one camera sees it into the current target: the sky gradient, merged static geometry,
 /// every other mesh renderer with its own material, soft shadows under dynamic spheres, transparent surfaces back
-/// to front, then sprites and particles.
+/// to front, then sprites and particles (<see cref="SpriteDrawer"/>).
 /// </summary>
 internal sealed class WorldDrawer : IDisposable
 {
@@ -24,11 +24,13 @@ internal sealed class WorldDrawer : IDisposable
     private readonly List<ParticleSystem> particles = new();
     private readonly List<Transparent> transparent = new();
     private readonly TransparentOrder order = new();
+    private readonly SpriteDrawer pictures;
 
     public WorldDrawer(TextureCache textures)
     {
         this.textures = textures;
         shadowQuad = UploadShadowQuad();
+        pictures = new SpriteDrawer(textures, softDot, shader.WhiteTexture);
     }
 
     public StaticBatches Statics => statics;
@@ -57,10 +59,7 @@ internal sealed class WorldDrawer : IDisposable
         SceneLook? look = runtime.FindFirst<SceneLook>();
         DrawSky(camera, look, width, height);
 
-        Transform ct = camera.Transform;
-        Vector3 eye = ct.Position;
-        var view = new Camera3D(RaylibSpace.Point(eye), RaylibSpace.Point(eye + ct.Forward), RaylibSpace.Direction(ct.Up),
-            camera.FieldOfView, CameraProjection.Perspective);
+        Camera3D view = CameraView.Of(camera, runtime.Time, out Vector3 eye, out Quaternion turn);
         Rlgl.SetClipPlanes(Math.Max(0.001, camera.NearClip), Math.Max(camera.NearClip + 0.01, camera.FarClip));
         Raylib.BeginMode3D(view);
         try
@@ -100,8 +99,7 @@ internal sealed class WorldDrawer : IDisposable
             calls += DrawShadows(time);
             transparent.Sort(order);
             for (int i = 0; i < transparent.Count; i++) calls += DrawRenderer(transparent[i].Renderer, transparent[i].World);
-            DrawSprites(view, time);
-            DrawParticles(view);
+            pictures.Draw(sprites, particles, turn, time);
             Rlgl.DrawRenderBatchActive();
         }
         finally
@@ -184,41 +182,6 @@ internal sealed class WorldDrawer : IDisposable
         float s = axis.Length();
         if (s < 1e-5f) return Quaternion.Identity;
         return Quaternion.CreateFromAxisAngle(axis / s, MathF.Asin(Math.Clamp(s, -1f, 1f)));
-    }
-
-    private void DrawSprites(Camera3D view, GameTime time)
-    {
-        for (int i = 0; i < sprites.Count; i++)
-        {
-            SpriteRenderer s = sprites[i];
-            if (!s.IsActiveAndEnabled) continue;
-            Texture2D tex = s.Sprite != null ? textures.Get(s.Sprite.Texture) : shader.WhiteTexture;
-            Vector3 scale = s.Transform.LossyScale;
-            var size = new Vector2(s.Size.X * scale.X, s.Size.Y * scale.Y);
-            Vector3 at = RaylibSpace.Point(DrawnPose.PositionOf(s.Transform, time));
-            var source = new Rectangle(0, 0, tex.Width, tex.Height);
-            Raylib.DrawBillboardPro(view, tex, source, at, Vector3.UnitY, size, size / 2f, 0f, RaylibSpace.ToNative(s.Color));
-        }
-    }
-
-    private void DrawParticles(Camera3D view)
-    {
-        var source = new Rectangle(0, 0, softDot.Width, softDot.Height);
-        for (int i = 0; i < particles.Count; i++)
-        {
-            ParticleSystem ps = particles[i];
-            if (!ps.IsActiveAndEnabled) continue;
-            ReadOnlySpan<ParticleSystem.Particle> list = ps.Particles;
-            for (int k = 0; k < list.Length; k++)
-            {
-                ParticleSystem.Particle p = list[k];
-                if (!p.Alive || p.Size <= 0f) continue;
-                float t = p.Lifetime > 0 ? Math.Clamp(p.Age / p.Lifetime, 0f, 1f) : 1f;
-                Raylib_cs.Color tint = RaylibSpace.ToNative(Engine.Color.Lerp(ps.StartColor, ps.EndColor, t));
-                var size = new Vector2(p.Size);
-                Raylib.DrawBillboardPro(view, softDot, source, RaylibSpace.Point(p.Position), Vector3.UnitY, size, size / 2f, 0f, tint);
-            }
-        }
     }
 
     private static Raylib_cs.Mesh UploadShadowQuad()

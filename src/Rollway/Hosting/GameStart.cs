@@ -11,6 +11,7 @@ public static class GameStart
 {
     public static int Run(ProgramOptions options)
     {
+        if (options.Demo) return GameHost.Run(options, GameHost.DefaultCatalog(), bootIndex: 0);
         DeveloperMode.Enabled = options.Dev;
         GameContent content = GameContent.Load();
         SceneCatalog catalog = content.BuildCatalog();

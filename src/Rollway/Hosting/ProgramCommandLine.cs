@@ -47,6 +47,7 @@ public static class ProgramCommandLine
             HelpName = "FILE",
         };
         var autoplay = new Option<bool>("--autoplay") { Description = "A scripted pilot steers the ball down each map (demos, screen captures)" };
+        var demo = new Option<bool>("--demo") { Description = "Show the drawing test scene instead of the game" };
         var cameraShot = new Option<string?>("--camera-shot")
         {
             Description = "After the last frame, render the main camera off screen and write it (PNG) to FILE",
@@ -62,7 +63,7 @@ public static class ProgramCommandLine
 
         var root = new RootCommand("Rollway: steer a ball down obstacle tracks.")
         {
-            dataDir, size, fullscreen, noVsync, frames, dev, mute, controls, autoplay, screenshot, cameraShot, cameraShotSize,
+            dataDir, size, fullscreen, noVsync, frames, dev, mute, controls, autoplay, demo, screenshot, cameraShot, cameraShotSize,
         };
         root.SetAction(parse =>
         {
@@ -81,6 +82,7 @@ public static class ProgramCommandLine
                 Mute = parse.GetValue(mute),
                 Controls = c == "joystick" ? ControlsChoice.Joystick : c == "swipe" ? ControlsChoice.Swipe : ControlsChoice.Default,
                 Autoplay = parse.GetValue(autoplay),
+                Demo = parse.GetValue(demo),
                 Screenshot = parse.GetValue(screenshot),
                 CameraShot = parse.GetValue(cameraShot),
                 CameraShotWidth = cw,

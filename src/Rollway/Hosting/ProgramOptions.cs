@@ -18,6 +18,8 @@ public sealed record ProgramOptions
     public ControlsChoice Controls { get; init; }
     /// <summary>A scripted pilot steers instead of the player's devices.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>Shows the drawing test scene (every kind of drawing data) instead of the game.</summary>
+    public bool Demo { get; init; }
     /// <summary>A screen capture written after the last frame (with <see cref="Frames"/>), or null.</summary>
     public string? Screenshot { get; init; }
     /// <summary>An off-screen render of the main camera written after the last frame, or null.</summary>

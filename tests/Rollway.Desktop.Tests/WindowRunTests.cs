@@ -61,9 +61,10 @@ public sealed class WindowRunTests
         Assert.True(boxLight < floorLight - 40, $"the overlay box ({boxLight:0}) is darker than the floor ({floorLight:0})");
         Assert.True(boxTextPixels > 20, "the overlay box carries text");
 
-        // The spark fountain above the ramp is drawn additively: over the sky it adds warm light and takes none of
-        // the blue away (alpha-blended orange would darken the blue).
-        int glowing = AddedWarmLight(screen, x0: 360, x1: 480, y0: 130, y1: 185);
+        // The spark fountain beside the ramp and its glow on the floor are drawn additively: they add warm light and
+        // take none of the blue away (alpha-blended orange would darken the blue). The fountain's height at the
+        // moment of capture depends on real frame times, so the box spans its whole column down to the glow.
+        int glowing = AddedWarmLight(screen, x0: 340, x1: 500, y0: 100, y1: 300);
         Assert.True(glowing > 10, $"the additive sparks brighten the sky ({glowing} pixels)");
     }
 

@@ -24,7 +24,7 @@ internal sealed class MapRenderRun
     private Sphere? ball;
     private ControlBalls? control;
     private float sinceUnsteady;
-    private long steadyBytes, steadyFrames, worstSteady, steadyDrawBytes;
+    private long steadyBytes, steadyFrames, worstSteady, steadyDrawBytes, worstSteadyDraw;
 
     public void Run(BenchReport report, DesktopWindow window)
     {
@@ -67,7 +67,7 @@ internal sealed class MapRenderRun
         if (runtime.Scenes.ActiveIndex != 1) throw new InvalidOperationException($"map 1 did not open (scene {runtime.Scenes.ActiveIndex} is on)");
         ball = runtime.FindFirst<Sphere>() ?? throw new InvalidOperationException("map 1 has no ball");
         control = runtime.FindFirst<ControlBalls>() ?? throw new InvalidOperationException("map 1 has no play controller");
-        steadyBytes = steadyFrames = worstSteady = steadyDrawBytes = 0;
+        steadyBytes = steadyFrames = worstSteady = steadyDrawBytes = worstSteadyDraw = 0;
 
         using var bare = new MapBareLoop(runtime, drawer);
         for (int i = 0; i < Warmup / 2; i++) bare.Frame();
@@ -98,6 +98,7 @@ internal sealed class MapRenderRun
         report.Figure("map1-allocated-bytes-per-frame", steadyFrames > 0 ? steadyBytes / steadyFrames : -1);
         report.Figure("map1-worst-steady-frame-bytes", worstSteady);
         report.Figure("map1-drawing-allocated-bytes-per-frame", steadyFrames > 0 ? steadyDrawBytes / steadyFrames : -1);
+        report.Figure("map1-drawing-worst-steady-frame-bytes", worstSteadyDraw);
         report.Figure("map1-draw-calls", drawer.World.LastDrawCalls);
         report.Note($"map 1: {Frames} frames each in {Blocks} alternating blocks after {Warmup} warm-up frames of {FrameTime * 1000:0.##} ms game time; "
                     + $"{steadyFrames} steady; merged static draws {drawer.World.Statics.DrawCallCount} in {drawer.World.Statics.Batches.Count} batches; "
@@ -122,6 +123,7 @@ internal sealed class MapRenderRun
         if (sinceUnsteady <= SettleSeconds) return;
         steadyBytes += bytes;
         steadyDrawBytes += counted.Bytes;
+        worstSteadyDraw = Math.Max(worstSteadyDraw, counted.Bytes);
         steadyFrames++;
         worstSteady = Math.Max(worstSteady, bytes);
     }

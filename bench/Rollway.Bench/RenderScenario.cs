@@ -14,7 +14,7 @@ namespace Rollway.Bench;
 /// Draws a track-like scene (400 lit boxes, the ball, 30 lines of HUD text) at 1280×720 with vsync off, through the
 /// program's frame loop and drawing, then draws the same native meshes and text in a bare native loop in the same
 /// run, in alternating blocks. draw-ratio is bare frame time over ours (the median over the blocks): 1 is parity,
-/// higher is better.
+/// higher is better. Then shipped map 1 played by the pilot, measured the same way (<see cref="MapRenderRun"/>).
 /// </summary>
 public sealed unsafe class RenderScenario : IBenchScenario
 {
@@ -23,7 +23,7 @@ public sealed unsafe class RenderScenario : IBenchScenario
     private const int Blocks = 20;
 
     public string Name => "render";
-    public string Description => "400 lit boxes, the ball and 30 text lines at 1280x720, ours against a bare native loop (needs a display)";
+    public string Description => "400 lit boxes, the ball and 30 text lines, then map 1 played, at 1280x720, ours against a bare native loop (needs a display)";
 
     public void Run(BenchReport report)
     {
@@ -33,9 +33,15 @@ public sealed unsafe class RenderScenario : IBenchScenario
             return;
         }
         string data = Path.Combine(Path.GetTempPath(), "rollway-bench-render");
+        using DesktopWindow window = DesktopWindow.Open(new ProgramOptions { Width = 1280, Height = 720, VSync = false }, data);
+        RunCodeScene(report, window, data);
+        new MapRenderRun().Run(report, window);
+    }
+
+    private static void RunCodeScene(BenchReport report, DesktopWindow window, string data)
+    {
         var log = new GameLog(null, echoToConsole: false);
         using var runtime = new Runtime(new RuntimeOptions { Log = log, Scenes = new SceneCatalog([SceneEntry.FromCode("Render", Build)]) });
-        using DesktopWindow window = DesktopWindow.Open(new ProgramOptions { Width = 1280, Height = 720, VSync = false }, data);
         using var drawer = new FrameDrawer(window, new PngWriter(data, log), log);
         runtime.Drawer = drawer;
         runtime.Input.SetScreenSize(window.Width, window.Height);

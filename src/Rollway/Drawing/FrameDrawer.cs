@@ -40,6 +40,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
 
     public TextDrawer Text { get; }
     public WorldDrawer World => world;
+    public TextureCache Textures => textures;
     public int CapturesWritten { get; private set; }
 
     public void DrawWorldAndUi(Runtime runtime)

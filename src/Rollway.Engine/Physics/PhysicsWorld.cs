@@ -471,6 +471,8 @@ public sealed class PhysicsWorld : IDisposable
             ApplyMaterial(null, link);
             Transform t = c.Transform;
             link.MovedList = movedStatics;
+            link.TurnFree = link.Shapes.Count == 1 && link.Shapes[0] is OwnedSphereShape;
+            link.PlacedPosition = t.Position;
             link.NextOnTransform = t.StaticColliders;
             t.StaticColliders = link;
         }
@@ -536,7 +538,17 @@ public sealed class PhysicsWorld : IDisposable
             rebuildAfterMove.Add(l);
             return;
         }
-        l.Host.Position = JitterMath.ToJ(t.Position);
+        Vector3 position = t.Position;
+        if (l.TurnFree)
+        {
+            // A centred sphere is the same shape at any orientation: a spin in place (a coin) moves nothing, and
+            // setting the pose would refit the broad phase for no change.
+            if (position == l.PlacedPosition) return;
+            l.PlacedPosition = position;
+            l.Host.Position = JitterMath.ToJ(position);
+            return;
+        }
+        l.Host.Position = JitterMath.ToJ(position);
         l.Host.Orientation = JitterMath.ToJ(t.Rotation);
     }
 

@@ -98,6 +98,9 @@ public sealed class PhysicsWorld : IDisposable
     {
         triggers.Deliver();
         contacts.Deliver();
+        // What the reports switched (a shattered pane's pieces, a collected coin's sphere) joins or leaves the world
+        // now, in the step that caused it, rather than at the start of the next one.
+        Synchronise();
     }
 
     private void BeforeStep(float dt)

@@ -9,6 +9,8 @@ namespace Rollway.Bench;
 /// ball down the track with the joystick for 60 s of game time; then the same on map 2 (glass, coins, checkpoints,
 /// effects in play). Prints per map how long the map load took, how many game seconds run per wall second, and
 /// what a frame allocates over the steady part (ball in play, away from loads, respawns and the finish sequence).
+/// Then both maps again, played a few times over unmeasured first, for the speed once the runtime has compiled the
+/// game's code for good ("-warm" figures).
 /// </summary>
 public sealed class MapScenario : IBenchScenario
 {
@@ -29,10 +31,21 @@ public sealed class MapScenario : IBenchScenario
         start = Stopwatch.GetTimestamp();
         content.CheckScenes();
         report.Figure("scene-check-ms", Stopwatch.GetElapsedTime(start).TotalMilliseconds, "0.0");
-        for (int map = 1; map <= 2; map++) RunMap(report, content, catalog, map);
+        for (int map = 1; map <= 2; map++) RunMap(report, content, catalog, map, Pass.Cold);
+
+        // The figures above include the runtime compiling and recompiling the game's code as it first runs (a minute
+        // of play takes well under a second here, so that is much of it). The same play again, once the code has
+        // settled, gives the simulation's own speed.
+        for (int round = 0; round < WarmUpRounds; round++)
+            for (int map = 1; map <= 2; map++) RunMap(report, content, catalog, map, Pass.WarmUp);
+        for (int map = 1; map <= 2; map++) RunMap(report, content, catalog, map, Pass.Warm);
     }
 
-    private static void RunMap(BenchReport report, GameContent content, SceneCatalog catalog, int map)
+    private const int WarmUpRounds = 3;
+
+    private enum Pass { Cold, WarmUp, Warm }
+
+    private static void RunMap(BenchReport report, GameContent content, SceneCatalog catalog, int map, Pass pass)
     {
         string data = Path.Combine(Path.GetTempPath(), "rollway-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
@@ -63,7 +76,7 @@ public sealed class MapScenario : IBenchScenario
             for (int i = 0; i < panes.Count; i++) paneWasActive[i] = panes[i].ActiveSelf;
 
             int frames = (int)MathF.Round(PlaySeconds / FrameTime);
-            long steadyBytes = 0, steadyFrames = 0, worstSteady = 0;
+            long steadyBytes = 0, steadyFrames = 0, worstSteady = 0, steadyTicks = 0;
             double shatterMs = 0;
             long shatterBytes = 0;
             int shattered = 0;
@@ -97,16 +110,27 @@ public sealed class MapScenario : IBenchScenario
                 {
                     steadyBytes += bytes;
                     steadyFrames++;
+                    steadyTicks += ticks;
                     worstSteady = Math.Max(worstSteady, bytes);
                 }
             }
             double wallSeconds = Stopwatch.GetElapsedTime(wallStart).TotalSeconds;
 
+            double steadySeconds = (double)steadyTicks / Stopwatch.Frequency;
+            if (pass == Pass.WarmUp) return;
+            if (pass == Pass.Warm)
+            {
+                report.Figure($"map{map}.realtime-factor-warm", PlaySeconds / wallSeconds, "0");
+                report.Figure($"map{map}.steady-realtime-factor-warm", steadySeconds > 0 ? steadyFrames * FrameTime / steadySeconds : -1, "0");
+                report.Figure($"map{map}.allocated-bytes-per-frame-warm", steadyFrames > 0 ? steadyBytes / steadyFrames : -1);
+                return;
+            }
             report.Note($"map {map}: {frames} frames of {FrameTime * 1000:0.##} ms; {steadyFrames} steady; balls lost {GameManager.ballsOut}; "
                         + $"finished {ball.finished}; coins {GameManager.coins}; track position {control.trackT:0.00}; panes broken {shattered}");
             report.Figure($"map{map}.load-ms-first", firstLoadMs, "0.0");
             report.Figure($"map{map}.load-ms", loadMs, "0.0");
             report.Figure($"map{map}.realtime-factor", PlaySeconds / wallSeconds, "0");
+            report.Figure($"map{map}.steady-realtime-factor", steadySeconds > 0 ? steadyFrames * FrameTime / steadySeconds : -1, "0");
             report.Figure($"map{map}.allocated-bytes-per-frame", steadyFrames > 0 ? steadyBytes / steadyFrames : -1);
             report.Figure($"map{map}.worst-steady-frame-bytes", worstSteady);
             if (shattered > 0)

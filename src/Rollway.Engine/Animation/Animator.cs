@@ -10,7 +10,7 @@ namespace Rollway.Engine;
 /// </summary>
 public sealed class Animator : Component
 {
-    private readonly List<string> triggers = new();
+    private readonly List<string> triggers = new(4);
     private readonly List<IAnimationStateHook> hooks = new();
     private AnimatorState? state;
     private AnimationClip? clip;
@@ -73,6 +73,10 @@ public sealed class Animator : Component
 
     protected internal override void OnEnable()
     {
+        // Room for the longest clip's targets now, so a state entered in play (a gate's "Play") allocates nothing.
+        int tracks = 0;
+        foreach (AnimationClip c in Clips) tracks = Math.Max(tracks, c.Tracks.Length);
+        if (targets.Length < tracks) targets = new Target[tracks];
         hooks.Clear();
         SceneObject.GetComponents(hooks);
         triggers.Clear();

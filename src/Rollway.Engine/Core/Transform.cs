@@ -201,16 +201,22 @@ public sealed class Transform
 
     public Transform? Find(string path)
     {
+        // Walks the path one '/'-separated name at a time without cutting it into new strings.
         Transform current = this;
-        foreach (string part in path.Split('/'))
+        ReadOnlySpan<char> rest = path;
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            ReadOnlySpan<char> part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
-            foreach (Transform c in current.children)
-                if (c.SceneObject.Name == part) { next = c; break; }
+            List<Transform> list = current.children;
+            for (int i = 0; i < list.Count; i++)
+                if (part.SequenceEqual(list[i].SceneObject.Name)) { next = list[i]; break; }
             if (next == null) return null;
             current = next;
+            if (slash < 0) return current;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     public bool IsChildOf(Transform other)

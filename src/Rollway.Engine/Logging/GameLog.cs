@@ -10,7 +10,7 @@ public sealed class GameLog : IDisposable
 
     private StreamWriter? file;
     private readonly bool echoToConsole;
-    private readonly Queue<string> recent = new();
+    private readonly Queue<string> recent = new(KeptLines + 1);
     private readonly object gate = new();
 
     /// <param name="folder">The data folder, or null for a log kept in memory only.</param>

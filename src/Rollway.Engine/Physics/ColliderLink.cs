@@ -31,6 +31,10 @@ internal sealed class ColliderLink
     public ColliderLink? NextOnTransform;
     public List<ColliderLink>? MovedList;
     public bool Moved;
+    /// <summary>A static collider whose shape does not change when turned about its origin (a centred sphere).</summary>
+    public bool TurnFree;
+    /// <summary>Where a turn-free static collider's body was last placed.</summary>
+    public Vector3 PlacedPosition;
     /// <summary>Whether anything on the report objects listens for reports, and the component counts that was found for.</summary>
     public ReportListeners Listeners;
 

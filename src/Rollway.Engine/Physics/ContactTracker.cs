@@ -34,15 +34,21 @@ internal sealed class ContactTracker
         public RigidBody? BodyB;
     }
 
-    private readonly Dictionary<long, Pair> byKey = new();
-    private readonly List<Pair> pairs = new();
-    private readonly List<Pair> ended = new();
-    private readonly Stack<Pair> pool = new();
+    // Sized for a pane's pieces settling on a track at once, so that play does not grow them.
+    private const int ExpectedPairs = 64;
+    private readonly Dictionary<long, Pair> byKey = new(ExpectedPairs);
+    private readonly List<Pair> pairs = new(ExpectedPairs);
+    private readonly List<Pair> ended = new(ExpectedPairs);
+    private readonly Stack<Pair> pool = new(ExpectedPairs);
     private readonly Dictionary<ulong, Collider> shapeOwners;
     private readonly ContactPoint[] flipped = new ContactPoint[MaxPoints];
     private int step;
 
-    public ContactTracker(Dictionary<ulong, Collider> shapeOwners) => this.shapeOwners = shapeOwners;
+    public ContactTracker(Dictionary<ulong, Collider> shapeOwners)
+    {
+        this.shapeOwners = shapeOwners;
+        for (int i = 0; i < ExpectedPairs; i++) pool.Push(new Pair());
+    }
 
     public int Count => pairs.Count;
 

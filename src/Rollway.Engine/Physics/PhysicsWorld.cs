@@ -98,6 +98,9 @@ public sealed class PhysicsWorld : IDisposable
     {
         triggers.Deliver();
         contacts.Deliver();
+        // What the reports switched (a shattered pane's pieces, a collected coin's sphere) joins or leaves the world
+        // now, in the step that caused it, rather than at the start of the next one.
+        Synchronise();
     }
 
     private void BeforeStep(float dt)
@@ -471,6 +474,8 @@ public sealed class PhysicsWorld : IDisposable
             ApplyMaterial(null, link);
             Transform t = c.Transform;
             link.MovedList = movedStatics;
+            link.TurnFree = link.Shapes.Count == 1 && link.Shapes[0] is OwnedSphereShape;
+            link.PlacedPosition = t.Position;
             link.NextOnTransform = t.StaticColliders;
             t.StaticColliders = link;
         }
@@ -536,7 +541,17 @@ public sealed class PhysicsWorld : IDisposable
             rebuildAfterMove.Add(l);
             return;
         }
-        l.Host.Position = JitterMath.ToJ(t.Position);
+        Vector3 position = t.Position;
+        if (l.TurnFree)
+        {
+            // A centred sphere is the same shape at any orientation: a spin in place (a coin) moves nothing, and
+            // setting the pose would refit the broad phase for no change.
+            if (position == l.PlacedPosition) return;
+            l.PlacedPosition = position;
+            l.Host.Position = JitterMath.ToJ(position);
+            return;
+        }
+        l.Host.Position = JitterMath.ToJ(position);
         l.Host.Orientation = JitterMath.ToJ(t.Rotation);
     }
 

@@ -75,14 +75,24 @@ public sealed class BezierSpline : Component
     {
         if (CurveCount == 0 || !float.IsFinite(worldPosition.X + worldPosition.Y + worldPosition.Z)) return 0f;
         int steps = float.IsFinite(accuracy) ? Math.Clamp((int)accuracy, 1, 100000) : 100;
+        float window = float.IsFinite(secondPassExtents) ? Math.Max(0f, secondPassExtents) : 0f;
+        bool samePoints = RefreshWorldPoints();
+        if (samePoints && lastQuery.Matches(worldPosition, steps, secondPassIterations, window)) return lastQuery.Result;
+        int curves = CurveCount;
+
+        // The first pass's sample points stay put while the control points do: they are worked out once.
+        if (!samePoints || sampledSteps != steps)
+        {
+            if (samples.Length < steps + 1) samples = new Vector3[steps + 1];
+            for (int i = 0; i <= steps; i++) samples[i] = PointOnCache((float)i / steps, curves);
+            sampledSteps = steps;
+        }
         float bestT = 0, best = float.MaxValue;
         for (int i = 0; i <= steps; i++)
         {
-            float t = (float)i / steps;
-            float d = Vector3.DistanceSquared(GetPoint(t), worldPosition);
-            if (d < best) { best = d; bestT = t; }
+            float d = Vector3.DistanceSquared(samples[i], worldPosition);
+            if (d < best) { best = d; bestT = (float)i / steps; }
         }
-        float window = float.IsFinite(secondPassExtents) ? Math.Max(0f, secondPassExtents) : 0f;
         const int Samples = 8;
         for (int pass = 0; pass < secondPassIterations && window > 0; pass++)
         {
@@ -90,12 +100,59 @@ public sealed class BezierSpline : Component
             for (int i = 0; i <= Samples; i++)
             {
                 float t = lo + (hi - lo) * i / Samples;
-                float d = Vector3.DistanceSquared(GetPoint(t), worldPosition);
+                float d = Vector3.DistanceSquared(PointOnCache(t, curves), worldPosition);
                 if (d < best) { best = d; bestT = t; }
             }
             window = (hi - lo) / Samples;
         }
+        lastQuery = new NearestQuery(worldPosition, steps, secondPassIterations,
+            float.IsFinite(secondPassExtents) ? Math.Max(0f, secondPassExtents) : 0f, bestT, true);
         return bestT;
+    }
+
+    // World-space control points as of the latest nearest-point search, the first pass's samples over them, and
+    // that search's question and answer: the map controller, the camera and a pilot all ask each frame.
+    private Vector3[] worldPoints = Array.Empty<Vector3>();
+    private int worldPointCount = -1;
+    private Vector3[] samples = Array.Empty<Vector3>();
+    private int sampledSteps = -1;
+    private NearestQuery lastQuery;
+
+    private readonly record struct NearestQuery(Vector3 Position, int Steps, int Iterations, float Window, float Result, bool Valid)
+    {
+        public bool Matches(Vector3 position, int steps, int iterations, float window) =>
+            Valid && position == Position && steps == Steps && iterations == Iterations && window == Window;
+    }
+
+    /// <summary>Takes the control points' world positions; true when none changed since the last call.</summary>
+    private bool RefreshWorldPoints()
+    {
+        int n = PointCount;
+        bool same = n == worldPointCount;
+        if (worldPoints.Length < n) worldPoints = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 p = GetControlPoint(i);
+            if (p != worldPoints[i] || !same)
+            {
+                same = false;
+                worldPoints[i] = p;
+            }
+        }
+        worldPointCount = n;
+        if (!same)
+        {
+            sampledSteps = -1;
+            lastQuery = default;
+        }
+        return same;
+    }
+
+    private Vector3 PointOnCache(float t, int curves)
+    {
+        int i = Locate(t, curves, out float u);
+        Vector3[] w = worldPoints;
+        return Cubic(w[i], w[i + 1], w[i + 2], w[i + 3], u);
     }
 
     private static int Locate(float t, int curves, out float u)

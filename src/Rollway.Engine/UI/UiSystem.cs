@@ -187,14 +187,14 @@ public sealed class UiSystem
 
     private static bool IsHittable(SceneObject o, Vector2 p)
     {
-        UiRect? rect = o.GetComponent<UiRect>();
-        if (rect == null || !rect.GetScreenRect().Contains(p)) return false;
+        // Whether the widget takes the pointer at all first: its screen rectangle walks up the whole layout.
         Image? img = o.GetComponent<Image>();
-        if (img != null && img.Enabled && img.RaycastTarget) return true;
         Button? b = o.GetComponent<Button>();
-        if (b != null && b.Enabled) return true;
         VariableJoystick? j = o.GetComponent<VariableJoystick>();
-        return j != null && j.Enabled;
+        bool takesPointer = (img != null && img.Enabled && img.RaycastTarget) || (b != null && b.Enabled) || (j != null && j.Enabled);
+        if (!takesPointer) return false;
+        UiRect? rect = o.GetComponent<UiRect>();
+        return rect != null && rect.GetScreenRect().Contains(p);
     }
 
     /// <summary>The nearest enabled button or joystick on the hit object or above it.</summary>

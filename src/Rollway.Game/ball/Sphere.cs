@@ -126,6 +126,7 @@ public sealed partial class Sphere : Component
         SetSphere(GameManager.option2);
         GameManager.player = Transform;
         GameManager.menuControl?.UpdateBallButton();
+        PrepareTriggerLines();
     }
 
     /// <summary>Each visual writes the dissolve value into a material of its own, never into one shared with the map.</summary>

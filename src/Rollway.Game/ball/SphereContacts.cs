@@ -44,6 +44,18 @@ public sealed partial class Sphere
         }
     }
 
+    private static readonly string[] TriggerTags = { "Out", "Finished", "Coin", "Checkpoint" };
+
+    /// <summary>The log lines of the map's volumes, written out before play so that touching them builds no text.</summary>
+    private void PrepareTriggerLines()
+    {
+        foreach (string tag in TriggerTags)
+        {
+            foreach (SceneObject volume in Runtime.FindAllWithTag(tag))
+                if (!triggerLines.ContainsKey(volume.Name)) triggerLines[volume.Name] = "<BALL> Trigger " + volume.Name;
+        }
+    }
+
     private void LogTrigger(SceneObject volume)
     {
         if (!triggerLines.TryGetValue(volume.Name, out string? line))

@@ -72,6 +72,33 @@ public class BezierSplineTests
     }
 
     [Fact]
+    public void Nearest_point_follows_the_track_when_it_moves_or_its_points_change()
+    {
+        using HeadlessHost host = TestWorld.Boot();
+        BezierSpline s = Curve(host, Straight);
+        var p = new Vector3(0, 0, 12);
+        Assert.Equal(0.4f, s.FindNearestPointTo(p), 3);
+        Assert.Equal(0.4f, s.FindNearestPointTo(p), 3); // the same question again
+
+        s.Transform.Position = new Vector3(0, 0, 6); // the whole track slides forward by 6
+        Assert.Equal(0.2f, s.FindNearestPointTo(p), 3);
+
+        s.ControlPoints = Straight.Select(v => v * 2f).ToArray(); // twice as long, from the slid start
+        Assert.Equal(0.1f, s.FindNearestPointTo(p), 3);
+
+        BezierSpline byChildren = Curve(host);
+        for (int i = 0; i < 4; i++)
+            host.Runtime.CreateObject("p" + i, byChildren.Transform).Transform.Position = new Vector3(0, 0, i * 10);
+        Assert.Equal(0.4f, byChildren.FindNearestPointTo(p), 3);
+        byChildren.Transform.GetChild(3).Position = new Vector3(0, 0, 60); // only the last point moves
+        float moved = byChildren.FindNearestPointTo(p);
+        float bestD = float.MaxValue;
+        for (int i = 0; i <= 100000; i++) bestD = MathF.Min(bestD, Vector3.DistanceSquared(byChildren.GetPoint(i / 100000f), p));
+        Assert.Equal(MathF.Sqrt(bestD), Vector3.Distance(byChildren.GetPoint(moved), p), 2);
+        Assert.NotEqual(0.4f, moved, 3);
+    }
+
+    [Fact]
     public void Walker_sits_at_its_parameter_and_looks_along_the_curve()
     {
         using HeadlessHost host = TestWorld.Boot();

@@ -68,6 +68,11 @@ public abstract class Component
 
     // Timed routines
     public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
+    /// <summary>
+    /// Starts a routine that nobody will stop or wait for by its handle; its bookkeeping is reused afterwards, so a
+    /// routine started often (a notice, a delayed effect) allocates only its iterator.
+    /// </summary>
+    public void RunRoutine(IEnumerator routine) => Runtime.Routines.Run(this, routine);
     public void StopRoutine(Routine? routine) { if (routine != null) Runtime.Routines.Stop(routine); }
     public void StopAllRoutines() => SceneObject.Runtime?.Routines.StopAll(this);
 

@@ -10,15 +10,38 @@ public sealed class Routine
 {
     internal enum WaitKind { NextFrame, Seconds, EndOfFrame, Operation, Routine }
 
-    internal Routine(Component owner, IEnumerator body)
+    internal Routine(Component owner, IEnumerator body, bool pooled = false)
     {
         Owner = owner;
         Body = body;
+        Pooled = pooled;
     }
 
-    public Component Owner { get; }
-    internal IEnumerator Body { get; }
+    public Component Owner { get; private set; }
+    internal IEnumerator Body { get; private set; }
     public bool IsRunning { get; internal set; } = true;
+    /// <summary>Started without a handle given out, so the runner may reuse it once it has ended.</summary>
+    internal bool Pooled { get; }
+
+    internal void Reuse(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        Body = body;
+        IsRunning = true;
+        Kind = WaitKind.NextFrame;
+        WakeTime = 0;
+        Operation = null;
+        Awaited = null;
+        ReadyFrame = 0;
+    }
+
+    internal void Release()
+    {
+        Owner = null!;
+        Body = null!;
+        Operation = null;
+        Awaited = null;
+    }
 
     internal WaitKind Kind;
     internal double WakeTime;

@@ -8,8 +8,16 @@ public sealed class RoutineRunner
     private readonly GameTime time;
     private readonly List<Routine> running = new();
     private readonly List<Routine> endOfFrame = new();
+    private readonly Stack<Routine> free = new();
 
-    internal RoutineRunner(GameTime time) => this.time = time;
+    // Room for the handle-less routines that run at once in play, made up front so that the first ones allocate nothing.
+    private const int PooledAtStart = 8;
+
+    internal RoutineRunner(GameTime time)
+    {
+        this.time = time;
+        for (int i = 0; i < PooledAtStart; i++) free.Push(new Routine(null!, null!, pooled: true));
+    }
 
     /// <summary>Routines still running.</summary>
     public int Count
@@ -24,13 +32,41 @@ public sealed class RoutineRunner
 
     internal Routine Start(Component owner, IEnumerator body)
     {
+        ThrowIfOff(owner);
         var r = new Routine(owner, body);
+        Begin(r);
+        return r;
+    }
+
+    /// <summary>Starts a routine whose handle is not given out; its bookkeeping comes from, and returns to, a pool.</summary>
+    internal void Run(Component owner, IEnumerator body)
+    {
+        ThrowIfOff(owner);
+        Routine r;
+        if (free.Count > 0)
+        {
+            r = free.Pop();
+            r.Reuse(owner, body);
+        }
+        else
+        {
+            r = new Routine(owner, body, pooled: true);
+        }
+        Begin(r);
+    }
+
+    private static void ThrowIfOff(Component owner)
+    {
         if (!owner.SceneObject.ActiveInHierarchy)
             throw new InvalidOperationException($"Cannot start a routine on '{owner.SceneObject.Name}': the object is switched off.");
+    }
+
+    private void Begin(Routine r)
+    {
+        Component owner = r.Owner;
         running.Add(r);
         owner.liveRoutines++;
         Advance(r);
-        return r;
     }
 
     internal void Stop(Routine r) => Finish(r);
@@ -136,7 +172,17 @@ public sealed class RoutineRunner
     {
         int w = 0;
         for (int i = 0; i < running.Count; i++)
-            if (running[i].IsRunning) running[w++] = running[i];
+        {
+            Routine r = running[i];
+            if (r.IsRunning) running[w++] = r;
+            else if (r.Pooled) Recycle(r);
+        }
         if (w < running.Count) running.RemoveRange(w, running.Count - w);
+    }
+
+    private void Recycle(Routine r)
+    {
+        r.Release();
+        free.Push(r);
     }
 }

@@ -15,6 +15,7 @@ public sealed class PoolObjs : Component
     public float tempoAtual;
     private List<SceneObject> instancias = new();
     public Transform? parent;
+    private readonly WaitSeconds spawnWait = new(0f);
 
     /// <summary>The copies in creation order (for tools and tests).</summary>
     public IReadOnlyList<SceneObject> Instancias => instancias;
@@ -67,13 +68,15 @@ public sealed class PoolObjs : Component
             Log.Write($"<POOL> {uso}: delayed spawn ignored, the pool is switched off.");
             return;
         }
-        StartRoutine(SpawnLater(posicao, euler, delay));
+        RunRoutine(SpawnLater(posicao, euler, delay));
     }
 
     private IEnumerator SpawnLater(Vector3 posicao, Vector3 euler, float delay)
     {
         yield return WaitEndOfFrame.Instance;
-        yield return new WaitSeconds(delay);
+        // The runner reads the wait's length as it is yielded, so one wait object serves every delayed spawn.
+        spawnWait.Seconds = delay;
+        yield return spawnWait;
         Criar(posicao, euler);
     }
 }

@@ -63,10 +63,12 @@ public sealed class MenuControl : Component
     public AudioClip? soundBack;
 
     private readonly WaitSeconds waitCheckPoint = new(2f);
+    private CheckPointTime? checkPointTime;
 
     protected override void OnCreate()
     {
         GameManager.menuControl = this;
+        checkPointTime = new CheckPointTime(this);
         control = FindFirst<ControlBalls>();
         sound = GetComponent<AudioSource>();
         button1 = buttonBall1?.GetComponent<Button>();
@@ -229,13 +231,54 @@ public sealed class MenuControl : Component
     /// <summary>Shows the white fade overlay; its own animation fades it out and switches it off.</summary>
     public void FadeWhite() => fadeWhite?.SetActive(true);
 
-    public void CheckPoint() => StartRoutine(CheckPointTime());
-
-    private IEnumerator CheckPointTime()
+    public void CheckPoint()
     {
-        checkPoint?.SetActive(true);
-        yield return waitCheckPoint;
-        checkPoint?.SetActive(false);
+        // The notice's routine is reused once it has ended, so passing a checkpoint allocates nothing; one passed
+        // while the notice still shows gets a routine of its own, since each pass hides the notice on its own time.
+        if (checkPointTime == null || !checkPointTime.Reusable) checkPointTime = new CheckPointTime(this);
+        checkPointTime.Restart();
+        RunRoutine(checkPointTime);
+    }
+
+    /// <summary>The checkpoint notice's timed routine: shows the notice, waits, hides it.</summary>
+    private sealed class CheckPointTime : IEnumerator
+    {
+        private readonly MenuControl menu;
+        private int state; // 0 not begun, 1 waiting, 2 ended
+
+        public CheckPointTime(MenuControl menu) => this.menu = menu;
+
+        /// <summary>Not begun or ended; a routine stopped while waiting is never resumed and stays in use.</summary>
+        public bool Reusable => state != 1;
+
+        public object? Current { get; private set; }
+
+        public void Restart() => Reset();
+
+        public bool MoveNext()
+        {
+            switch (state)
+            {
+                case 0:
+                    menu.checkPoint?.SetActive(true);
+                    Current = menu.waitCheckPoint;
+                    state = 1;
+                    return true;
+                case 1:
+                    menu.checkPoint?.SetActive(false);
+                    Current = null;
+                    state = 2;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset()
+        {
+            state = 0;
+            Current = null;
+        }
     }
 
     public void SoundClick() => PlayClip(soundClick);

@@ -62,6 +62,30 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Routines_run_without_a_handle_keep_their_own_waits_when_their_bookkeeping_is_reused()
+    {
+        var (host, owner) = Boot();
+        using var _ = host;
+        // More at once than the runner keeps ready, each ending at its own time.
+        for (int i = 0; i < 12; i++) owner.RunRoutine(owner.Timed(0.15f + 0.1f * i, "a" + i));
+        Assert.Equal(12, host.Runtime.Routines.Count);
+        host.Step(13); // 1.3 s
+        Assert.Equal(0, host.Runtime.Routines.Count);
+        for (int i = 0; i < 12; i++) Assert.Contains($"a{i}:end@{0.2 + 0.1 * i:0.00}", owner.Journal);
+
+        // Reused bookkeeping: a stopped one never resumes, and the next ones start fresh.
+        owner.Journal.Clear();
+        owner.RunRoutine(owner.Timed(0.15f, "stopped"));
+        owner.StopAllRoutines();
+        host.Step();
+        owner.RunRoutine(owner.Timed(0.15f, "b"));
+        owner.RunRoutine(owner.EndOfFrame());
+        host.Step(3);
+        Assert.Equal(new[] { "stopped:begin", "b:begin", "eof:frames=15", "b:end@1.60" }, owner.Journal);
+        Assert.Equal(0, host.Runtime.Routines.Count);
+    }
+
+    [Fact]
     public void A_wait_for_the_end_of_the_frame_resumes_after_the_frame_hooks_and_is_not_game_timed()
     {
         var (host, owner) = Boot();

@@ -89,6 +89,7 @@ public sealed class SceneObject
     {
         c.SceneObject = this;
         components.Add(c);
+        ReportListeners.Learn(c.GetType());
         Runtime?.OnComponentAdded(c);
     }
 
@@ -96,6 +97,7 @@ public sealed class SceneObject
     {
         c.SceneObject = this;
         components.Add(c);
+        ReportListeners.Learn(c.GetType());
     }
 
     public T? GetComponent<T>() where T : class

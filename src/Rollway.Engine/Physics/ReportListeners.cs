@@ -41,6 +41,12 @@ internal struct ReportListeners
 
     private static readonly Dictionary<Type, int> cache = new();
 
+    /// <summary>
+    /// Looks a component type up as the object is built, so the first report to a piece switched on in play (a
+    /// shattered pane's shards) does no reflection and allocates nothing.
+    /// </summary>
+    public static void Learn(Type t) => TypeMask(t);
+
     private static int TypeMask(Type t)
     {
         lock (cache)

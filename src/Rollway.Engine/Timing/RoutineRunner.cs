@@ -6,12 +6,13 @@ namespace Rollway.Engine;
 public sealed class RoutineRunner
 {
     private readonly GameTime time;
-    private readonly List<Routine> running = new();
-    private readonly List<Routine> endOfFrame = new();
-    private readonly Stack<Routine> free = new();
+    private readonly List<Routine> running = new(ListRoom);
+    private readonly List<Routine> endOfFrame = new(ListRoom);
+    private readonly Stack<Routine> free = new(ListRoom);
 
     // Room for the handle-less routines that run at once in play, made up front so that the first ones allocate nothing.
     private const int PooledAtStart = 8;
+    private const int ListRoom = 32;
 
     internal RoutineRunner(GameTime time)
     {

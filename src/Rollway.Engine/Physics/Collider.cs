@@ -42,6 +42,8 @@ public abstract class Collider : Component
     public RigidBody? AttachedBody => SceneObject.GetComponentInParent<RigidBody>();
 
     internal ColliderLink? Link;
+    /// <summary>A switched-off static trigger's shapes, kept in the world (and ignored there) until it is switched on again or destroyed.</summary>
+    internal ColliderLink? ParkedLink;
     internal int PhysicsId;
 
     /// <summary>Marks the shape for rebuilding at the next step.</summary>
@@ -51,9 +53,12 @@ public abstract class Collider : Component
 
     protected internal override void OnDisable() => SceneObject.Runtime?.Physics.MarkDirty(this);
 
+    protected internal override void OnDestroyed() => SceneObject.Runtime?.Physics.MarkDirty(this);
+
     protected internal override void OnCopied(CopyMap map)
     {
         Link = null;
+        ParkedLink = null;
         PhysicsId = 0;
     }
 }

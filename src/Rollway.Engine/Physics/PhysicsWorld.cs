@@ -379,9 +379,62 @@ public sealed class PhysicsWorld : IDisposable
         if (link != null)
         {
             if (want && link.Body == body && TryKeep(link)) return;
+            if (!want && CanPark(c, link)) { Park(link); return; }
             DetachCollider(link);
         }
+        ColliderLink? parked = c.ParkedLink;
+        if (parked != null)
+        {
+            if (want && body == null && TryUnpark(parked)) return;
+            if (want || c.SceneObject.IsDestroyed || c.SceneObject.Runtime != runtime) DropParked(parked);
+            else return;
+        }
         if (want) AttachCollider(c, body);
+    }
+
+    // A static trigger switched off (a collected coin, a passed checkpoint) keeps its library body in the world: taking
+    // bodies out of the library's world allocates, both at once and in its later steps. Its collider has no link while
+    // parked, so the broad-phase filter drops every pair with it; triggers never make contacts, so none need ending.
+    private bool CanPark(Collider c, ColliderLink link) =>
+        link.IsStatic && link.Built.Trigger && !c.SceneObject.IsDestroyed && c.SceneObject.Runtime == runtime;
+
+    private void Park(ColliderLink link)
+    {
+        Collider c = link.Collider;
+        Unchain(c.Transform, link);
+        link.Moved = false;
+        colliders.Remove(link);
+        c.Link = null;
+        c.ParkedLink = link;
+        triggers.Forget(c);
+    }
+
+    private bool TryUnpark(ColliderLink link)
+    {
+        Collider c = link.Collider;
+        Placement(c, null, out Vector3 offset, out Quaternion rotation, out Vector3 scale);
+        if (ShapeSignature.Of(c, offset, rotation, scale) != link.Built) return false;
+        if (c is SphereCollider sphere && sphere.Radius != link.BuiltRadius) return false;
+        c.ParkedLink = null;
+        Transform t = c.Transform;
+        link.Host.Position = JitterMath.ToJ(t.Position);
+        link.Host.Orientation = JitterMath.ToJ(t.Rotation);
+        link.SeenTransformVersion = t.Version;
+        link.PlacedPosition = t.Position;
+        link.MovedList = movedStatics;
+        link.NextOnTransform = t.StaticColliders;
+        t.StaticColliders = link;
+        c.Link = link;
+        colliders.Add(link);
+        ApplyMaterial(null, link);
+        return true;
+    }
+
+    private void DropParked(ColliderLink link)
+    {
+        link.Collider.ParkedLink = null;
+        RemoveShapes(link);
+        World.Remove(link.Host);
     }
 
     /// <summary>Keeps the shapes when nothing but a sphere's radius changed (that one is changed in place).</summary>

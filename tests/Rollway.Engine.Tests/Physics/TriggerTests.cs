@@ -84,4 +84,53 @@ public class TriggerTests
         f.Steps(2);
         Assert.Equal(2, rec.Triggers.Count);
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_trigger_moved_while_off_reports_at_its_new_place_only(bool resize, bool objectOff)
+    {
+        using var f = new PhysicsFixture();
+        SceneObject volume = Volume(f, new Vector3(3, 0, 0));
+        var box = volume.GetComponent<BoxCollider>()!;
+        SceneObject mover = f.Ball("mover", Vector3.Zero);
+        mover.GetComponent<RigidBody>()!.IsKinematic = true;
+        mover.AddComponent<Glide>().PerStep = 0.2f;
+        var rec = mover.AddComponent<ReportRecorder>();
+        f.Steps(1); // in the world before it goes off
+
+        if (objectOff) volume.SetActive(false);
+        else box.Enabled = false;
+        f.Steps(2);
+        volume.Transform.Position = new Vector3(7, 0, 0);
+        if (resize) box.Size = new Vector3(0.5f, 2, 2);
+        if (objectOff) volume.SetActive(true);
+        else box.Enabled = true;
+
+        f.Steps(20); // x = 4.4: through the old place
+        Assert.Empty(rec.Triggers);
+        f.Steps(20); // x = 8.4: through the new one
+        Assert.Single(rec.Triggers);
+        Assert.Same(box, rec.Triggers[0]);
+    }
+
+    [Fact]
+    public void A_switched_off_trigger_destroyed_later_never_reports()
+    {
+        using var f = new PhysicsFixture();
+        SceneObject volume = Volume(f, new Vector3(3, 0, 0));
+        SceneObject mover = f.Ball("mover", Vector3.Zero);
+        mover.GetComponent<RigidBody>()!.IsKinematic = true;
+        mover.AddComponent<Glide>().PerStep = 0.2f;
+        var rec = mover.AddComponent<ReportRecorder>();
+        f.Steps(1); // in the world before it goes off
+
+        volume.GetComponent<BoxCollider>()!.Enabled = false;
+        f.Steps(2);
+        f.Runtime.Destroy(volume);
+        f.Steps(40);
+        Assert.Empty(rec.Triggers);
+        Assert.Equal(1, f.Runtime.Physics.ColliderCount); // the mover's sphere alone
+    }
 }

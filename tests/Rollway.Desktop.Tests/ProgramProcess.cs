@@ -18,6 +18,23 @@ internal static class ProgramProcess
     public static Result Run(IEnumerable<string> args, bool underXvfb, bool withDisplayVariables = true, int timeoutSeconds = 180,
         string soundConfig = NullSoundDevice, string? display = null)
     {
+        var argList = args.ToList();
+        Result result = RunOnce(argList, underXvfb, withDisplayVariables, timeoutSeconds, soundConfig, display);
+        // A virtual display can go away between the program's display check and its window (another server
+        // starting on the same number at that moment): that is the test machine, not the program, so try once more
+        // on a display of its own.
+        if (underXvfb && result.ExitCode != 0 && LostVirtualDisplay(result))
+            result = RunOnce(argList, underXvfb, withDisplayVariables, timeoutSeconds, soundConfig, display);
+        return result;
+    }
+
+    private static bool LostVirtualDisplay(Result r) =>
+        r.Error.Contains("Failed to open display", StringComparison.Ordinal) || r.Output.Contains("Failed to open display", StringComparison.Ordinal)
+        || r.Error.Contains("Xvfb failed to start", StringComparison.Ordinal);
+
+    private static Result RunOnce(List<string> args, bool underXvfb, bool withDisplayVariables, int timeoutSeconds,
+        string soundConfig, string? display)
+    {
         string home = PrivateHome(soundConfig);
         var start = new ProcessStartInfo
         {

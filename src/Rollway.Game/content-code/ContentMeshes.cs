@@ -52,10 +52,10 @@ internal static class ContentMeshes
     public static Mesh Cube()
     {
         var b = new Builder();
-        Vector3[] axes = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+        Vector3[] axes = { MathEx.Right, -MathEx.Right, MathEx.Up, -MathEx.Up, MathEx.Forward, -MathEx.Forward };
         foreach (Vector3 n in axes)
         {
-            Vector3 u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            Vector3 u = MathF.Abs(n.Y) > 0.5f ? MathEx.Right : MathEx.Up;
             Vector3 v = Vector3.Cross(n, u);
             Vector3 c = n * 0.5f;
             b.Quad(c - u * 0.5f - v * 0.5f, c + u * 0.5f - v * 0.5f, c + u * 0.5f + v * 0.5f, c - u * 0.5f + v * 0.5f, n,
@@ -133,9 +133,9 @@ internal static class ContentMeshes
     {
         var b = new Builder();
         b.Quad(new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0),
-            -Vector3.UnitZ, new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0));
+            -MathEx.Forward, new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0));
         b.Quad(new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0),
-            Vector3.UnitZ, new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0));
+            MathEx.Forward, new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0));
         return b.Build("Quad");
     }
 
@@ -157,8 +157,8 @@ internal static class ContentMeshes
         for (int i = 0; i < n; i++)
         {
             Vector3 fwd = Vector3.Normalize(path[Math.Min(n - 1, i + 1)] - path[Math.Max(0, i - 1)]);
-            Vector3 right = Vector3.Cross(Vector3.UnitY, fwd);
-            right = right.LengthSquared() < 1e-6f ? Vector3.UnitX : Vector3.Normalize(right);
+            Vector3 right = Vector3.Cross(MathEx.Up, fwd);
+            right = right.LengthSquared() < 1e-6f ? MathEx.Right : Vector3.Normalize(right);
             rights[i] = right;
             ups[i] = Vector3.Normalize(Vector3.Cross(fwd, right));
             along[i] = i == 0 ? 0 : along[i - 1] + Vector3.Distance(path[i - 1], path[i]);

@@ -29,9 +29,9 @@ public class TransformTests
     [Fact]
     public void Euler_applies_z_then_x_then_y_and_reads_back()
     {
-        Quaternion composed = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 30 * MathEx.Deg2Rad)
-                              * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 20 * MathEx.Deg2Rad)
-                              * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 10 * MathEx.Deg2Rad);
+        Quaternion composed = Quaternion.CreateFromAxisAngle(MathEx.Up, 30 * MathEx.Deg2Rad)
+                              * Quaternion.CreateFromAxisAngle(MathEx.Right, 20 * MathEx.Deg2Rad)
+                              * Quaternion.CreateFromAxisAngle(MathEx.Forward, 10 * MathEx.Deg2Rad);
         SameRotation(composed, MathEx.Euler(20, 30, 10));
 
         foreach (Vector3 e in new[] { new Vector3(20, 30, 10), new Vector3(350, 200, 45), new Vector3(0, 270, 0), new Vector3(80, 10, 300) })

@@ -13,7 +13,7 @@ public class CameraDrawnPoseTests
         protected internal override void OnPhysicsStep()
         {
             if (!Moving) return;
-            Transform.Position += Vector3.UnitX;
+            Transform.Position += MathEx.Right;
             Transform.Rotation = MathEx.Euler(new Vector3(0f, 10f, 0f)) * Transform.Rotation;
         }
     }

@@ -237,7 +237,7 @@ public class CameraModeTests
         rig.LimitMax.Position = new Vector3(1, 1, 1);
         rig.Host.Step();
         Assert.Equal(new Vector3(50, 50, 50), rig.Position);
-        Assert.True(Vector3.Distance(rig.Cam.Transform.Forward, Vector3.UnitZ) < 1e-4f);
+        Assert.True(Vector3.Distance(rig.Cam.Transform.Forward, MathEx.Forward) < 1e-4f);
     }
 
     [Fact]

@@ -11,6 +11,15 @@ public class TriggerTests
         protected internal override void OnPhysicsStep() => Transform.Position += new Vector3(PerStep, 0, 0);
     }
 
+    /// <summary>A kinematic ball moved along x by script each physics step, recording its reports.</summary>
+    private static (SceneObject Mover, ReportRecorder Recorder) Glider(PhysicsFixture f, float perStep = 0.1f)
+    {
+        SceneObject mover = f.Ball("mover", Vector3.Zero);
+        mover.GetComponent<RigidBody>()!.IsKinematic = true;
+        mover.AddComponent<Glide>().PerStep = perStep;
+        return (mover, mover.AddComponent<ReportRecorder>());
+    }
+
     private static SceneObject Volume(PhysicsFixture f, Vector3 position)
     {
         SceneObject v = f.StaticBox("volume", position, new Vector3(1, 2, 2));
@@ -23,10 +32,7 @@ public class TriggerTests
     {
         using var f = new PhysicsFixture();
         SceneObject volume = Volume(f, new Vector3(3, 0, 0));
-        SceneObject mover = f.Ball("mover", Vector3.Zero);
-        mover.GetComponent<RigidBody>()!.IsKinematic = true;
-        mover.AddComponent<Glide>();
-        var rec = mover.AddComponent<ReportRecorder>();
+        (SceneObject mover, ReportRecorder rec) = Glider(f);
 
         f.Steps(60); // x from 0 to 6: in, through and out of the volume
         Assert.Single(rec.Triggers);
@@ -54,10 +60,7 @@ public class TriggerTests
     {
         using var f = new PhysicsFixture();
         SceneObject volume = Volume(f, new Vector3(3, 0, 0));
-        SceneObject mover = f.Ball("mover", Vector3.Zero);
-        mover.GetComponent<RigidBody>()!.IsKinematic = true;
-        mover.AddComponent<Glide>();
-        var rec = mover.AddComponent<ReportRecorder>();
+        (SceneObject mover, ReportRecorder rec) = Glider(f);
         if (disableTrigger) volume.GetComponent<BoxCollider>()!.Enabled = false;
         else mover.GetComponent<SphereCollider>()!.Enabled = false;
 
@@ -71,10 +74,7 @@ public class TriggerTests
         using var f = new PhysicsFixture();
         SceneObject volume = Volume(f, new Vector3(3, 0, 0));
         var box = volume.GetComponent<BoxCollider>()!;
-        SceneObject mover = f.Ball("mover", Vector3.Zero);
-        mover.GetComponent<RigidBody>()!.IsKinematic = true;
-        mover.AddComponent<Glide>().PerStep = 0.05f;
-        var rec = mover.AddComponent<ReportRecorder>();
+        (SceneObject mover, ReportRecorder rec) = Glider(f, 0.05f);
 
         f.Steps(45); // x = 2.25: inside
         Assert.Single(rec.Triggers);
@@ -94,10 +94,7 @@ public class TriggerTests
         using var f = new PhysicsFixture();
         SceneObject volume = Volume(f, new Vector3(3, 0, 0));
         var box = volume.GetComponent<BoxCollider>()!;
-        SceneObject mover = f.Ball("mover", Vector3.Zero);
-        mover.GetComponent<RigidBody>()!.IsKinematic = true;
-        mover.AddComponent<Glide>().PerStep = 0.2f;
-        var rec = mover.AddComponent<ReportRecorder>();
+        (SceneObject mover, ReportRecorder rec) = Glider(f, 0.2f);
         f.Steps(1); // in the world before it goes off
 
         if (objectOff) volume.SetActive(false);
@@ -120,10 +117,7 @@ public class TriggerTests
     {
         using var f = new PhysicsFixture();
         SceneObject volume = Volume(f, new Vector3(3, 0, 0));
-        SceneObject mover = f.Ball("mover", Vector3.Zero);
-        mover.GetComponent<RigidBody>()!.IsKinematic = true;
-        mover.AddComponent<Glide>().PerStep = 0.2f;
-        var rec = mover.AddComponent<ReportRecorder>();
+        (SceneObject mover, ReportRecorder rec) = Glider(f, 0.2f);
         f.Steps(1); // in the world before it goes off
 
         volume.GetComponent<BoxCollider>()!.Enabled = false;

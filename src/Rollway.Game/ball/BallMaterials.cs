@@ -10,12 +10,12 @@ namespace Rollway.Game;
 /// </summary>
 public static class BallMaterials
 {
-    public static readonly PhysicMaterial Basket = new("basket", bounciness: 0.8f, friction: 0.6f);
-    public static readonly PhysicMaterial Bowling = new("bowling", bounciness: 0.05f, friction: 0.35f);
-    public static readonly PhysicMaterial Ballon = new("balloon", bounciness: 0.45f, friction: 0.2f);
-    public static readonly PhysicMaterial Beach = new("beach", bounciness: 0.65f, friction: 0.3f);
+    public static readonly PhysicMaterial Basket = new("basket", bounciness: 0.75f, friction: 0.6f);
+    public static readonly PhysicMaterial Bowling = new("bowling", bounciness: 0.05f, friction: 0.45f);
+    public static readonly PhysicMaterial Ballon = new("balloon", bounciness: 0.6f, friction: 0.2f);
+    public static readonly PhysicMaterial Beach = new("beach", bounciness: 0.55f, friction: 0.5f);
     public static readonly PhysicMaterial Stone = new("stone", bounciness: 0f, friction: 0.9f);
-    public static readonly PhysicMaterial Soccer = new("soccer", bounciness: 0.6f, friction: 0.5f);
+    public static readonly PhysicMaterial Soccer = new("soccer", bounciness: 0.5f, friction: 0.6f);
 
     /// <summary>Registers the six surfaces under their names, for scene files to set on the ball.</summary>
     public static void Register(AssetLibrary assets)

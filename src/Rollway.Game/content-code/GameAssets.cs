@@ -128,12 +128,7 @@ public static class GameAssets
     /// </summary>
     private static void AddPhysicMaterials(AssetLibrary assets)
     {
-        assets.Add("basket", new PhysicMaterial("basket", bounciness: 0.75f, friction: 0.6f));
-        assets.Add("bowling", new PhysicMaterial("bowling", bounciness: 0.05f, friction: 0.45f));
-        assets.Add("balloon", new PhysicMaterial("balloon", bounciness: 0.6f, friction: 0.2f));
-        assets.Add("beach", new PhysicMaterial("beach", bounciness: 0.55f, friction: 0.5f));
-        assets.Add("stone", new PhysicMaterial("stone", bounciness: 0f, friction: 0.9f));
-        assets.Add("soccer", new PhysicMaterial("soccer", bounciness: 0.5f, friction: 0.6f));
+        BallMaterials.Register(assets);
         assets.Add("track", new PhysicMaterial("track", bounciness: 0f, friction: 0.2f));
         assets.Add("metal", new PhysicMaterial("metal", bounciness: 0f, friction: 0.1f));
         assets.Add("glass", new PhysicMaterial("glass", bounciness: 0f, friction: 0.1f));

@@ -460,11 +460,15 @@ public sealed class Runtime : IDisposable
 
     private void DestroyTree(SceneObject o)
     {
-        foreach (Transform child in o.Transform.Children) DestroyTree(child.SceneObject);
+        // By index: the read-only views would hand out boxed enumerators.
+        IReadOnlyList<Transform> children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) DestroyTree(children[i].SceneObject);
         o.destroyPending = true;
         Routines.StopAllOn(o);
-        foreach (Component c in o.Components)
+        IReadOnlyList<Component> components = o.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            Component c = components[i];
             Scheduler.CancelAll(c);
             if (c.created)
             {

@@ -65,6 +65,7 @@ public sealed class PhysicsWorld : IDisposable
             NarrowPhaseFilter = new SphereRollFilter(),
             BroadPhaseFilter = new TriggerFilter(triggers),
         };
+        WorldWarmUp.Run(w, runtime.Log);
         return w;
     }
 
@@ -314,6 +315,7 @@ public sealed class PhysicsWorld : IDisposable
     private void CreateBody(RigidBody rb)
     {
         JBody host = World.CreateRigidBody();
+        LibraryCapacity.SizeMovingBody(host, runtime.Log);
         var b = new BodyLink(rb, host);
         host.Tag = b;
         host.Damping = (0f, 0f);
@@ -484,6 +486,7 @@ public sealed class PhysicsWorld : IDisposable
         if (body == null)
         {
             host = World.CreateRigidBody();
+            if (!c.IsTrigger) LibraryCapacity.SizeStaticBody(host, runtime.Log);
             host.Position = JitterMath.ToJ(c.Transform.Position);
             host.Orientation = JitterMath.ToJ(c.Transform.Rotation);
             host.AffectedByGravity = false;

@@ -1,0 +1,78 @@
+using System.Runtime.CompilerServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Rollway.Engine;
+
+/// <summary>
+/// Gives the physics library's own per-body and per-world lists room up front. The library starts each body's contact
+/// set, connection list and island set empty and grows them at the body's first contacts, so every new body (a glass
+/// piece, a track part the ball reaches for the first time) would allocate in the middle of play. The lists are the
+/// library's internals, reached by name; if a library version renames them, sizing is skipped with one log line and
+/// play only allocates a little more.
+/// </summary>
+internal static class LibraryCapacity
+{
+    /// <summary>Contacts, dynamic neighbours and island members a moving body can have before its lists grow.</summary>
+    public const int MovingBodyContacts = 16;
+    public const int MovingBodyNeighbours = 16;
+    public const int IslandBodies = 32;
+
+    /// <summary>Contacts a solid static body (a track part under a pile of glass) can carry before its set grows.</summary>
+    public const int StaticBodyContacts = 32;
+
+    /// <summary>Islands that may fall asleep in the same step.</summary>
+    public const int IslandsAsleepAtOnce = 512;
+
+    private static bool failed;
+
+    /// <summary>False once the library's lists could not be found; sizing is then skipped.</summary>
+    public static bool Available => !failed;
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> ContactsOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<JBody> NeighboursOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    private static extern ref HashSet<JBody> MembersOf(Island island);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "inactivateIslands")]
+    private static extern ref Stack<(Island, bool)> FallingAsleepOf(World world);
+
+    public static void SizeMovingBody(JBody body, GameLog log)
+    {
+        if (failed) return;
+        try
+        {
+            ContactsOf(body).EnsureCapacity(MovingBodyContacts);
+            List<JBody> neighbours = NeighboursOf(body);
+            if (neighbours.Capacity < MovingBodyNeighbours) neighbours.Capacity = MovingBodyNeighbours;
+            MembersOf(body.Island).EnsureCapacity(IslandBodies);
+        }
+        catch (MissingMemberException e) { Fail(log, e); }
+    }
+
+    public static void SizeStaticBody(JBody body, GameLog log)
+    {
+        if (failed) return;
+        try { ContactsOf(body).EnsureCapacity(StaticBodyContacts); }
+        catch (MissingMemberException e) { Fail(log, e); }
+    }
+
+    public static void SizeWorld(World world, GameLog log)
+    {
+        if (failed) return;
+        try { FallingAsleepOf(world).EnsureCapacity(IslandsAsleepAtOnce); }
+        catch (MissingMemberException e) { Fail(log, e); }
+    }
+
+    private static void Fail(GameLog log, MissingMemberException e)
+    {
+        failed = true;
+        log.Write($"Physics: the physics library's lists could not be sized ({e.Message}); play may allocate");
+    }
+}

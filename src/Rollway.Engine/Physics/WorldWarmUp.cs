@@ -1,0 +1,61 @@
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Rollway.Engine;
+
+/// <summary>
+/// Runs a new physics world through a short scratch simulation before anything real joins it, so that the library's
+/// pools and working lists (contact pairs and their lookup, islands, moved-body lists, broken-contact lists, the
+/// solver's per-thread queues, the deep-overlap solver's buffers) are already as large as play needs. Without it they
+/// grow, a few hundred bytes at a time, whenever play first reaches a new high: the first glass pane, the first pile
+/// of pieces falling asleep. The scratch bodies sit far below any map and are gone before the first real step.
+/// </summary>
+internal static class WorldWarmUp
+{
+    /// <summary>Loose bodies in play at once (ball, glass pieces, falling props) the pools are sized for.</summary>
+    public const int LooseBodies = 256;
+
+    /// <summary>Contact pairs alive at once the pools are sized for.</summary>
+    public const int ContactPairs = 1024;
+
+    private const int Steps = 3;
+    private const float StepSeconds = 0.02f;
+    private const float Depth = -100_000f;
+
+    public static void Run(World world, GameLog log)
+    {
+        var scratch = new JBody[LooseBodies];
+        for (int i = 0; i < scratch.Length; i++)
+        {
+            JBody b = world.CreateRigidBody();
+            b.AddShape(new SphereShape(0.5f));
+            b.AffectedByGravity = false;
+            // Spread out so no two touch, and moving fast so every one counts as moved in the broad phase.
+            b.Position = new JVector(i * 3f, Depth, 0f);
+            b.Velocity = new JVector(0f, 0f, 50f);
+            scratch[i] = b;
+        }
+
+        // Contact pairs without contact points: created now, found broken at the first step, returned to the pool
+        // at the next. Their keys are far from any real shape's.
+        for (int k = 0; k < ContactPairs; k++)
+        {
+            ulong key = ulong.MaxValue - (ulong)k;
+            world.GetOrCreateArbiter(key, key - ContactPairs, scratch[k % LooseBodies], scratch[(k + 1) % LooseBodies], out _);
+        }
+        for (int s = 0; s < Steps; s++) world.Step(StepSeconds, false);
+        for (int i = 0; i < scratch.Length; i++) world.Remove(scratch[i]);
+
+        // The deep-overlap solver keeps its buffers per thread and makes them on first use.
+        var box = new BoxShape(1f);
+        JQuaternion identity = JQuaternion.Identity;
+        JVector origin = JVector.Zero;
+        NarrowPhase.Collision(in box, in box, in identity, in origin, out _, out _, out _, out _);
+
+        LibraryCapacity.SizeWorld(world, log);
+    }
+}

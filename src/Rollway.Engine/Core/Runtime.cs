@@ -9,7 +9,8 @@ namespace Rollway.Engine;
 public sealed class Runtime : IDisposable
 {
     private readonly List<SceneObject> objects = new();
-    private readonly List<SceneObject> destroyQueue = new();
+    // Room for a shattered pane's pieces going at once, so their removal does not grow the queue in play.
+    private readonly List<SceneObject> destroyQueue = new(64);
     private readonly List<Component> pendingStart = new();
     private readonly List<Component> startBatch = new();
     private readonly HookList frameHooks = new(Hook.Frame);

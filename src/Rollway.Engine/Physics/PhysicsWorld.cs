@@ -364,7 +364,7 @@ public sealed class PhysicsWorld : IDisposable
         }
         b.Colliders.Clear();
         World.Remove(b.Host);
-        bodies.Remove(b);
+        bodies.RemoveSame(b);
         rb.Link = null;
     }
 
@@ -405,7 +405,7 @@ public sealed class PhysicsWorld : IDisposable
         Collider c = link.Collider;
         Unchain(c.Transform, link);
         link.Moved = false;
-        colliders.Remove(link);
+        colliders.RemoveSame(link);
         c.Link = null;
         c.ParkedLink = link;
         triggers.Forget(c);
@@ -553,10 +553,10 @@ public sealed class PhysicsWorld : IDisposable
         }
         else
         {
-            link.Body!.Colliders.Remove(c);
+            link.Body!.Colliders.RemoveSame(c);
         }
         if (link.Body != null) massDirty.Add(link.Body);
-        colliders.Remove(link);
+        colliders.RemoveSame(link);
         c.Link = null;
         triggers.Forget(c);
     }

@@ -48,6 +48,9 @@ internal static class WorldWarmUp
             world.GetOrCreateArbiter(key, key - ContactPairs, scratch[k % LooseBodies], scratch[(k + 1) % LooseBodies], out _);
         }
         for (int s = 0; s < Steps; s++) world.Step(StepSeconds, false);
+
+        // The library's first shape removal sets up an equality comparer; have it happen here.
+        scratch[0].RemoveShape(scratch[0].Shapes[0]);
         for (int i = 0; i < scratch.Length; i++) world.Remove(scratch[i]);
 
         // The deep-overlap solver keeps its buffers per thread and makes them on first use.

@@ -11,6 +11,7 @@ public sealed class Runtime : IDisposable
     private readonly List<SceneObject> objects = new();
     // Room for a shattered pane's pieces going at once, so their removal does not grow the queue in play.
     private readonly List<SceneObject> destroyQueue = new(64);
+    private static readonly Predicate<SceneObject> IsDestroyed = o => o.IsDestroyed;
     private readonly List<Component> pendingStart = new();
     private readonly List<Component> startBatch = new();
     private readonly HookList frameHooks = new(Hook.Frame);
@@ -328,7 +329,7 @@ public sealed class Runtime : IDisposable
         foreach (SceneObject o in objects)
             if (!o.IsKept && o.Transform.Parent == null) doomed.Add(o);
         foreach (SceneObject o in doomed) DestroyNow(o);
-        objects.RemoveAll(o => o.IsDestroyed);
+        objects.RemoveAll(IsDestroyed);
         return doomed;
     }
 
@@ -447,7 +448,7 @@ public sealed class Runtime : IDisposable
         if (destroyQueue.Count == 0) return;
         for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
         destroyQueue.Clear();
-        objects.RemoveAll(o => o.IsDestroyed);
+        objects.RemoveAll(IsDestroyed);
     }
 
     private void DestroyNow(SceneObject o)

@@ -22,13 +22,15 @@ public sealed class Label : Component
     /// <summary>Colour of a one-pixel outline drawn behind the text, or transparent for none.</summary>
     public Color Outline { get; set; } = new(0, 0, 0, 0);
 
-    private RichText? parser;
+    // Made with the label (and anew for each copy), not at the first draw: a label first shown in the middle of play,
+    // like the checkpoint notice, then allocates nothing.
+    private RichText parser = new();
 
     /// <summary>
     /// The text split into styled runs (indexing <see cref="Text"/>). Parsed again only when the text (by reference)
     /// or the base style changes, so an unchanged label costs nothing per frame.
     /// </summary>
-    public IReadOnlyList<TextRun> Runs => (parser ??= new RichText()).Parse(Text, FontSize, Color, Bold, RichText);
+    public IReadOnlyList<TextRun> Runs => parser.Parse(Text, FontSize, Color, Bold, RichText);
 
-    protected internal override void OnCopied(CopyMap map) => parser = null;
+    protected internal override void OnCopied(CopyMap map) => parser = new RichText();
 }

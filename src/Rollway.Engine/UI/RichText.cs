@@ -16,9 +16,10 @@ public sealed class RichText
     /// <summary>Largest size a &lt;size&gt; tag may ask for; a larger one is shown as text.</summary>
     public const float MaxSize = 1000f;
 
-    private readonly List<TextRun> runs = new();
-    private readonly List<Color> colorStack = new();
-    private readonly List<float> sizeStack = new();
+    // Room for a typical label (a few styled runs, shallow nesting) so a first parse does not grow the lists.
+    private readonly List<TextRun> runs = new(4);
+    private readonly List<Color> colorStack = new(4);
+    private readonly List<float> sizeStack = new(4);
     private string? parsedText;
     private float parsedSize;
     private Color parsedColor;

@@ -15,13 +15,14 @@ namespace Rollway.Engine;
 /// </summary>
 internal static class LibraryCapacity
 {
-    /// <summary>Contacts, dynamic neighbours and island members a moving body can have before its lists grow.</summary>
+    /// <summary>Contacts, dynamic neighbours and island members a moving body can have before its lists grow (three panes of
+    /// sixteen pieces touching make one island of 48).</summary>
     public const int MovingBodyContacts = 16;
     public const int MovingBodyNeighbours = 16;
-    public const int IslandBodies = 32;
+    public const int IslandBodies = 64;
 
-    /// <summary>Contacts a solid static body (a track part under a pile of glass) can carry before its set grows.</summary>
-    public const int StaticBodyContacts = 32;
+    /// <summary>Contacts a solid static body (a track part under three broken panes) can carry before its set grows.</summary>
+    public const int StaticBodyContacts = 64;
 
     /// <summary>Islands that may fall asleep in the same step.</summary>
     public const int IslandsAsleepAtOnce = 512;

@@ -15,7 +15,9 @@ public sealed class SoundDeviceTests
             soundConfig: "pcm.!default { type hw card 42 }\nctl.!default { type hw card 42 }\n");
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
-        Assert.Single(File.ReadAllLines(Path.Combine(data, "player.log")), l => l == Line);
+        string[] lines = File.ReadAllLines(Path.Combine(data, "player.log"));
+        Assert.Single(lines, l => l == Line);
+        Assert.Equal("<START> Load last map: 1", lines[0]); // the notice comes after the game's own boot line
     }
 
     [XvfbFact]

@@ -18,6 +18,7 @@ internal sealed unsafe class SoundPlayer : IDisposable
     private readonly List<AudioSource> sources = new();
     private readonly List<AudioSource> gone = new();
     private int frame;
+    private GameLog? silentNotice;
 
     private SoundPlayer() { }
 
@@ -31,7 +32,8 @@ internal sealed unsafe class SoundPlayer : IDisposable
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
-            log.Write("No sound device could be opened; the game runs silent.");
+            // Written after the first frame, so the log still begins with the game's own boot line.
+            player.silentNotice = log;
             return player;
         }
         player.Enabled = true;
@@ -40,7 +42,12 @@ internal sealed unsafe class SoundPlayer : IDisposable
 
     public void Update(Runtime runtime)
     {
-        if (!Enabled) return;
+        if (!Enabled)
+        {
+            silentNotice?.Write("No sound device could be opened; the game runs silent.");
+            silentNotice = null;
+            return;
+        }
         frame++;
         sources.Clear();
         runtime.FindAllIncludingInactive(sources);

@@ -9,7 +9,7 @@ namespace Rollway.Engine;
 public sealed class Runtime : IDisposable
 {
     private readonly List<SceneObject> objects = new();
-    // Room for a shattered pane's pieces going at once, so their removal does not grow the queue in play.
+    // Room for a shattered object's pieces going at once, so their removal does not grow the queue in play.
     private readonly List<SceneObject> destroyQueue = new(64);
     private static readonly Predicate<SceneObject> IsDestroyed = o => o.IsDestroyed;
     private readonly List<Component> pendingStart = new();

@@ -8,20 +8,21 @@ namespace Rollway.Engine;
 
 /// <summary>
 /// Gives the physics library's own per-body and per-world lists room up front. The library starts each body's contact
-/// set, connection list and island set empty and grows them at the body's first contacts, so every new body (a glass
-/// piece, a track part the ball reaches for the first time) would allocate in the middle of play. The lists are the
+/// set, connection list and island set empty and grows them at the body's first contacts, so every new body (a
+/// shattered piece, a static part a moving body reaches for the first time) would allocate in the middle of play. The lists are the
 /// library's internals, reached by name; if a library version renames them, sizing is skipped with one log line and
 /// play only allocates a little more.
 /// </summary>
 internal static class LibraryCapacity
 {
-    /// <summary>Contacts, dynamic neighbours and island members a moving body can have before its lists grow (three panes of
-    /// sixteen pieces touching make one island of 48).</summary>
+    /// <summary>Contacts, dynamic neighbours and island members a moving body can have before its lists grow (three
+    /// objects shattered into sixteen pieces each, touching, make one island of 48).</summary>
     public const int MovingBodyContacts = 16;
     public const int MovingBodyNeighbours = 16;
     public const int IslandBodies = 64;
 
-    /// <summary>Contacts a solid static body (a track part under three broken panes) can carry before its set grows.</summary>
+    /// <summary>Contacts a solid static body (a floor under the pieces of three shattered objects) can carry before its
+    /// set grows.</summary>
     public const int StaticBodyContacts = 64;
 
     /// <summary>Islands that may fall asleep in the same step.</summary>

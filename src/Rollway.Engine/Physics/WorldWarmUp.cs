@@ -11,12 +11,12 @@ namespace Rollway.Engine;
 /// Runs a new physics world through a short scratch simulation before anything real joins it, so that the library's
 /// pools and working lists (contact pairs and their lookup, islands, moved-body lists, broken-contact lists, the
 /// solver's per-thread queues, the deep-overlap solver's buffers) are already as large as play needs. Without it they
-/// grow, a few hundred bytes at a time, whenever play first reaches a new high: the first glass pane, the first pile
-/// of pieces falling asleep. The scratch bodies sit far below any map and are gone before the first real step.
+/// grow, a few hundred bytes at a time, whenever play first reaches a new high: the first shattered object, the first
+/// pile of pieces falling asleep. The scratch bodies sit far below any scene and are gone before the first real step.
 /// </summary>
 internal static class WorldWarmUp
 {
-    /// <summary>Loose bodies in play at once (ball, glass pieces, falling props) the pools are sized for.</summary>
+    /// <summary>Loose bodies in play at once (steered bodies, shattered pieces, falling props) the pools are sized for.</summary>
     public const int LooseBodies = 256;
 
     /// <summary>Contact pairs alive at once the pools are sized for.</summary>

@@ -23,7 +23,7 @@ public sealed class Label : Component
     public Color Outline { get; set; } = new(0, 0, 0, 0);
 
     // Made with the label (and anew for each copy), not at the first draw: a label first shown in the middle of play,
-    // like the checkpoint notice, then allocates nothing.
+    // like a notice that pops up, then allocates nothing.
     private RichText parser = new();
 
     /// <summary>

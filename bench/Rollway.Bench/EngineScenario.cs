@@ -35,19 +35,8 @@ public sealed class EngineScenario : IBenchScenario
             if (!host.Runtime.Scenes.LoadNow(0)) throw new InvalidOperationException("the bench scene did not load: " + string.Join(" | ", host.Log.Lines));
             double firstLoadMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
 
-            var loadMs = new double[Loads];
-            for (int i = 0; i < Loads; i++)
-            {
-                start = Stopwatch.GetTimestamp();
-                host.Runtime.Scenes.LoadNow(0);
-                loadMs[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            }
-
-            // Reading and checking the files again once the code is warm (a map's first load in a running game).
-            content.ClearCache();
-            start = Stopwatch.GetTimestamp();
-            host.Runtime.Scenes.LoadNow(0);
-            double rereadMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            // Then reading and checking the files again once the code is warm (a map's first load in a running game).
+            (double loadMedianMs, double rereadMs) = MeasureLoads(host, content);
 
             int objects = host.Runtime.Objects.Count;
             report.Figure("objects", objects);
@@ -55,7 +44,7 @@ public sealed class EngineScenario : IBenchScenario
             report.Figure("physics-hooks", host.Runtime.PhysicsHookCount);
             report.Figure("scene-first-load-ms", firstLoadMs, "0.00");
             report.Figure("scene-reread-load-ms", rereadMs, "0.00");
-            report.Figure("scene-load-ms", Median(loadMs), "0.00");
+            report.Figure("scene-load-ms", loadMedianMs, "0.00");
 
             // Long enough for the runtime to finish compiling the hot code with full optimisation (it waits for a
             // quiet spell of about 100 ms before it does), so the measured frames run the code the game will run.
@@ -87,17 +76,8 @@ public sealed class EngineScenario : IBenchScenario
             report.Figure("scheduled-calls", CountTicks(host.Runtime) - callsBefore);
 
             // Loads again now that the loading code is fully compiled too.
-            for (int i = 0; i < Loads; i++)
-            {
-                start = Stopwatch.GetTimestamp();
-                host.Runtime.Scenes.LoadNow(0);
-                loadMs[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            }
-            content.ClearCache();
-            start = Stopwatch.GetTimestamp();
-            host.Runtime.Scenes.LoadNow(0);
-            double warmRereadMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            report.Figure("scene-load-warm-ms", Median(loadMs), "0.00");
+            (double warmLoadMedianMs, double warmRereadMs) = MeasureLoads(host, content);
+            report.Figure("scene-load-warm-ms", warmLoadMedianMs, "0.00");
             report.Figure("scene-reread-load-warm-ms", warmRereadMs, "0.00");
             report.Figure("log-lines", host.Log.Lines.Count);
         }
@@ -155,6 +135,22 @@ public sealed class EngineScenario : IBenchScenario
     }
 
     private static double Median(double[] values) => Percentile(values, 0.5);
+
+    /// <summary>The median of <see cref="Loads"/> loads from the checked plans, then one load that reads the files again.</summary>
+    private static (double MedianMs, double RereadMs) MeasureLoads(HeadlessHost host, SceneContent content)
+    {
+        var loadMs = new double[Loads];
+        for (int i = 0; i < Loads; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            host.Runtime.Scenes.LoadNow(0);
+            loadMs[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        content.ClearCache();
+        long reread = Stopwatch.GetTimestamp();
+        host.Runtime.Scenes.LoadNow(0);
+        return (Median(loadMs), Stopwatch.GetElapsedTime(reread).TotalMilliseconds);
+    }
 
     private static double Percentile(double[] values, double p)
     {

@@ -27,6 +27,23 @@ public sealed class InputState
     /// <summary>The gamepad's d-pad as −1, 0 or 1 per axis.</summary>
     public Vector2 GamepadDpad { get; private set; }
 
+    /// <summary>The device the player touched last: a key going down, a pointer press, a gamepad stick or button leaving rest.</summary>
+    public InputDevice LastDevice { get; private set; }
+
+    /// <summary>
+    /// The steering the devices give this frame: the keyboard and d-pad axes plus the gamepad's left stick, no longer
+    /// than 1. The pointer is not part of it (it steers through on-screen widgets).
+    /// </summary>
+    public Vector2 DeviceSteering
+    {
+        get
+        {
+            var v = new Vector2(GetAxis("Horizontal") + GamepadStick.X, GetAxis("Vertical") + GamepadStick.Y);
+            float length = v.Length();
+            return length > 1f ? v / length : v;
+        }
+    }
+
     /// <summary>A pointer press this frame was taken by a UI widget (a button or the joystick area).</summary>
     public bool PointerOverUi { get; internal set; }
 
@@ -80,7 +97,11 @@ public sealed class InputState
     public void SetKey(Key key, bool down)
     {
         int i = (int)key;
-        if (down && !held[i]) pressed[i] = true;
+        if (down && !held[i])
+        {
+            pressed[i] = true;
+            LastDevice = InputDevice.Keyboard;
+        }
         if (!down && held[i]) released[i] = true;
         held[i] = down;
     }
@@ -88,7 +109,11 @@ public sealed class InputState
     /// <summary>Sets the primary pointer for this frame (bottom-left origin).</summary>
     public void SetPointer(bool down, Vector2 position)
     {
-        if (down && !PointerHeld) PointerPressed = true;
+        if (down && !PointerHeld)
+        {
+            PointerPressed = true;
+            LastDevice = InputDevice.Pointer;
+        }
         if (!down && PointerHeld) PointerReleased = true;
         PointerHeld = down;
         PointerPosition = position;
@@ -96,9 +121,13 @@ public sealed class InputState
 
     public void SetGamepad(Vector2 stick, Vector2 dpad)
     {
+        if ((stick != Vector2.Zero && GamepadStick == Vector2.Zero) || (dpad != Vector2.Zero && GamepadDpad != dpad)) LastDevice = InputDevice.Gamepad;
         GamepadStick = new Vector2(Math.Clamp(stick.X, -1f, 1f), Math.Clamp(stick.Y, -1f, 1f));
         GamepadDpad = dpad;
     }
+
+    /// <summary>A gamepad button went down this frame (the buttons themselves are the program's to map).</summary>
+    public void NoteGamepadPress() => LastDevice = InputDevice.Gamepad;
 
     /// <summary>Clears the this-frame edges; called by the runtime at the end of each frame.</summary>
     internal void EndFrame()

@@ -15,6 +15,7 @@ namespace Rollway.Bench;
 /// </summary>
 internal sealed class MapRenderRun
 {
+    private static readonly IInputDevices Devices = new WindowDevices();
     private const float FrameTime = 1f / 60f;
     private const float SettleSeconds = 2f;
     private const int Warmup = 120;
@@ -111,7 +112,7 @@ internal sealed class MapRenderRun
         counted.Bytes = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         window.Update(runtime);
-        DesktopInput.Sample(runtime.Input, window.Height);
+        DesktopInput.Sample(runtime.Input, Devices, window.Height);
         Raylib.BeginDrawing();
         runtime.RunFrame(FrameTime);
         Raylib.EndDrawing();

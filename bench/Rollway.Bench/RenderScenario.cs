@@ -18,6 +18,7 @@ namespace Rollway.Bench;
 /// </summary>
 public sealed unsafe class RenderScenario : IBenchScenario
 {
+    private static readonly IInputDevices Devices = new WindowDevices();
     private const int Warmup = 60;
     private const int Frames = 600;
     private const int Blocks = 20;
@@ -88,7 +89,7 @@ public sealed unsafe class RenderScenario : IBenchScenario
     private static void OurFrame(Runtime runtime, DesktopWindow window)
     {
         window.Update(runtime);
-        DesktopInput.Sample(runtime.Input, window.Height);
+        DesktopInput.Sample(runtime.Input, Devices, window.Height);
         Raylib.BeginDrawing();
         runtime.RunFrame(1f / 60f);
         Raylib.EndDrawing();

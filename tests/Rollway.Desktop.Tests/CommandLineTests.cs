@@ -12,6 +12,10 @@ public sealed class CommandLineTests
     [InlineData("--frames", "many", "--frames")]
     [InlineData("--controls", "tilt", "tilt")]
     [InlineData("--speed", "2", "--speed")]
+    [InlineData("--frame-time", "0", "--frame-time")]
+    [InlineData("--frame-time", "0.5", "--frame-time")]
+    [InlineData("--frame-time", "NaN", "--frame-time")]
+    [InlineData("--input-script", "/no/such/script.txt", "/no/such/script.txt")]
     public void BadValuesAreRefusedWithAMessageNamingThem(string option, string value, string named)
     {
         ProgramProcess.Result run = ProgramProcess.Run([option, value], underXvfb: false, withDisplayVariables: false);

@@ -80,6 +80,7 @@ public sealed class Runtime : IDisposable
     {
         Time.BeginFrame(realDeltaSeconds);
         RunPendingStarts();
+        Ui.FeedDevices();
 
         float step = Time.FixedDeltaTime;
         while (Time.Accumulator >= step)

@@ -57,6 +57,19 @@ public sealed class UiSystem
         if (draggedJoystick == j) draggedJoystick = null;
     }
 
+    // ------------------------------------------------------------------ the frame's device pass
+
+    /// <summary>
+    /// Hands the devices' steering to every on-screen joystick that is on, before the frame's physics steps, so keys,
+    /// the d-pad and a gamepad stick move the ball in the same frame at any frame rate. While a service card covers
+    /// the game the devices steer nothing.
+    /// </summary>
+    internal void FeedDevices()
+    {
+        Vector2 steering = runtime.Services.Cards.Current != null ? Vector2.Zero : runtime.Input.DeviceSteering;
+        for (int i = 0; i < joysticks.Count; i++) joysticks[i].FeedDevices(steering);
+    }
+
     // ------------------------------------------------------------------ the frame's pointer pass
 
     internal void ProcessPointer()

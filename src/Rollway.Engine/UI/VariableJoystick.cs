@@ -16,7 +16,9 @@ public enum JoystickType
 /// <summary>
 /// An on-screen joystick giving horizontal and vertical values in [−1, 1]. A press on its area (the object's own
 /// rectangle; for floating and dynamic sticks usually the whole play area) moves the background there and drags the
-/// handle; a gamepad stick can feed it through <see cref="SetExternalInput"/>.
+/// handle. Without a press it follows the devices' steering (keys, d-pad, gamepad stick), which the runtime hands it
+/// at the start of every frame, before the physics steps, added to whatever code feeds through
+/// <see cref="SetExternalInput"/> (a scripted pilot); a device at rest adds nothing, so it overwrites no other feeder.
 /// </summary>
 public sealed class VariableJoystick : Component
 {
@@ -32,8 +34,11 @@ public sealed class VariableJoystick : Component
 
     public float Horizontal => Direction.X;
     public float Vertical => Direction.Y;
-    public Vector2 Direction => pointerHeld ? pointerInput : externalInput;
-    public bool IsHeld => pointerHeld || externalInput != Vector2.Zero;
+    public Vector2 Direction => pointerHeld ? pointerInput : ClampLength(deviceInput + externalInput);
+    public bool IsHeld => pointerHeld || deviceInput != Vector2.Zero || externalInput != Vector2.Zero;
+
+    /// <summary>Whether the stick answers the devices' steering (keys, d-pad, gamepad stick); on by default.</summary>
+    public bool FollowsDevices { get; set; } = true;
 
     /// <summary>Dynamic sticks follow the finger once it is dragged this far (in background radii) from the centre.</summary>
     public float MoveThreshold { get; set; } = 1f;
@@ -41,6 +46,7 @@ public sealed class VariableJoystick : Component
     internal bool pointerHeld;
     internal Vector2 pointerInput;
     private Vector2 externalInput;
+    private Vector2 deviceInput;
 
     protected internal override void OnEnable()
     {
@@ -100,10 +106,21 @@ public sealed class VariableJoystick : Component
         Handle.SetScreenCenter(r.Center + Direction * radius * HandleRange);
     }
 
-    /// <summary>Feeds a value from another device (a gamepad stick, keys); the pointer wins while it holds the stick.</summary>
-    public void SetExternalInput(Vector2 value)
+    /// <summary>Feeds a value from code (a scripted pilot); the pointer wins while it holds the stick.</summary>
+    public void SetExternalInput(Vector2 value) => externalInput = WithDeadZone(value);
+
+    /// <summary>This frame's steering from the devices; called by the runtime before the frame's physics steps.</summary>
+    internal void FeedDevices(Vector2 steering) => deviceInput = FollowsDevices ? WithDeadZone(steering) : Vector2.Zero;
+
+    private Vector2 WithDeadZone(Vector2 value)
     {
         float len = value.Length();
-        externalInput = len > 1f ? value / len : len < DeadZone ? Vector2.Zero : value;
+        return len > 1f ? value / len : len < DeadZone ? Vector2.Zero : value;
+    }
+
+    private static Vector2 ClampLength(Vector2 v)
+    {
+        float len = v.Length();
+        return len > 1f ? v / len : v;
     }
 }

@@ -117,6 +117,8 @@ public sealed partial class Sphere : Component
         OwnVisualMaterials();
         ReportMissingSceneObjects();
         if (ControlsOverride.ForceSwipe) UseSwipeInsteadOfJoystick();
+        // Keys and a gamepad move the on-screen stick only when the ball steers by it.
+        if (variableJoystick != null) variableJoystick.FollowsDevices = controlMode == ControlMode.joystick;
     }
 
     protected override void OnSceneStart()

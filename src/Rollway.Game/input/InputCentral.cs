@@ -40,16 +40,14 @@ public sealed class InputCentral : Component
     private float swipeVerticalSum = 0f;
     private int touchFrames = 0;
 
-    /// <summary>The on-screen stick that keys and a gamepad steer while the pointer leaves it alone.</summary>
-    private VariableJoystick? joystick;
-    private Sphere? ball;
-    private bool feedingJoystick;
+    /// <summary>Seconds between the pushes a steering key held in the swipe scheme gives, like a player swiping again.</summary>
+    public float keyRepeat = 0.3f;
+    private readonly HeldKeySwipe keysHorizontal = new();
+    private readonly HeldKeySwipe keysVertical = new();
 
     protected override void OnCreate()
     {
         if (ControlsOverride.ForceSwipe) controlMode = ControlMode.swipe;
-        joystick = FindFirst<VariableJoystick>();
-        ball = FindFirst<Sphere>();
     }
 
     protected override void OnFrame()
@@ -68,7 +66,6 @@ public sealed class InputCentral : Component
                 if (Input.PointerHeld) touch = true;
                 break;
         }
-        FeedJoystick();
     }
 
     private float ThresholdX => sidePercent * Input.ScreenWidth;
@@ -171,21 +168,29 @@ public sealed class InputCentral : Component
         swipeVerticalSum = 0f;
     }
 
-    /// <summary>Without a touch the swipe scheme lowers every flag, then a held axis key raises its flag each frame.</summary>
+    /// <summary>
+    /// Without a touch the swipe scheme lowers every flag, then the steering devices (keys, d-pad, gamepad stick) raise
+    /// theirs. A held key gives one push when it goes down and another every <see cref="keyRepeat"/> seconds, as
+    /// swipes would: raised every frame, the pushes would pile up into a launch off the track, and more of them at a
+    /// higher frame rate. A push raised in a frame with no physics step is kept until a step takes it.
+    /// </summary>
     private void SwipeKeys()
     {
+        bool keepUp = swipeUp && keysVertical.Pending, keepDown = swipeDown && keysVertical.Pending;
+        bool keepRight = swipeRight && keysHorizontal.Pending, keepLeft = swipeLeft && keysHorizontal.Pending;
         swipeUp = false;
         swipeDown = false;
         touch = false;
         brake = false;
         swipeLeft = false;
         swipeRight = false;
-        float vertical = Input.GetAxis("Vertical");
-        float horizontal = Input.GetAxis("Horizontal");
-        if (vertical > 0f) swipeUp = true;
-        else if (vertical < 0f) swipeDown = true;
-        if (horizontal > 0f) swipeRight = true;
-        else if (horizontal < 0f) swipeLeft = true;
+        Vector2 steering = Input.DeviceSteering;
+        int vertical = keysVertical.Step(steering.Y, keyRepeat, Time.DeltaTime, keepUp || keepDown);
+        int horizontal = keysHorizontal.Step(steering.X, keyRepeat, Time.DeltaTime, keepRight || keepLeft);
+        if (vertical > 0 || keepUp) swipeUp = true;
+        else if (vertical < 0 || keepDown) swipeDown = true;
+        if (horizontal > 0 || keepRight) swipeRight = true;
+        else if (horizontal < 0 || keepLeft) swipeLeft = true;
     }
 
     /// <summary>Without a touch the unique scheme raises a flag once per arrow-key press and lowers nothing.</summary>
@@ -195,29 +200,6 @@ public sealed class InputCentral : Component
         if (Input.GetKeyDown(Key.Down)) swipeDown = true;
         if (Input.GetKeyDown(Key.Right)) swipeRight = true;
         if (Input.GetKeyDown(Key.Left)) swipeLeft = true;
-    }
-
-    /// <summary>
-    /// On a desktop the stick also answers the keyboard axes (arrows, WASD) and the gamepad's left stick, whatever the
-    /// scheme, unless the ball steers by swipes; a pointer holding the stick wins over both. The stick is written only
-    /// while a key or the gamepad is in use and once when they let go, so other feeders (a scripted pilot) keep theirs.
-    /// </summary>
-    private void FeedJoystick()
-    {
-        if (joystick == null || !joystick.IsActiveAndEnabled) return;
-        if (ball != null && ball.controlMode != Sphere.ControlMode.joystick) return;
-        Vector2 stick = Input.GamepadStick;
-        var value = new Vector2(Input.GetAxis("Horizontal") + stick.X, Input.GetAxis("Vertical") + stick.Y);
-        if (value != Vector2.Zero)
-        {
-            joystick.SetExternalInput(value);
-            feedingJoystick = true;
-        }
-        else if (feedingJoystick)
-        {
-            joystick.SetExternalInput(Vector2.Zero);
-            feedingJoystick = false;
-        }
     }
 
     /// <summary>The summed pointer movement of the current touch, for tools and tests.</summary>

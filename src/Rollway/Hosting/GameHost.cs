@@ -86,17 +86,16 @@ public static class GameHost
     private static int RunFrames(Runtime runtime, DesktopWindow window, SoundPlayer sound, ProgramOptions options)
     {
         int asked = 0;
-        var joysticks = new JoystickFeed();
+        IInputDevices devices = options.InputScript != null ? new ScriptedDevices(new WindowDevices(), options.InputScript) : new WindowDevices();
         for (int frame = 0; options.Frames == 0 || frame < options.Frames; frame++)
         {
             if (window.CloseRequested) break;
             window.Update(runtime);
-            DesktopInput.Sample(runtime.Input, window.Height);
-            // With the pilot steering, the gamepad must not overwrite the stick it holds.
-            if (!options.Autoplay) joysticks.Feed(runtime);
+            devices.BeginFrame(frame);
+            DesktopInput.Sample(runtime.Input, devices, window.Height);
             if (frame == options.Frames - 1) asked = AskForPictures(runtime, options);
 
-            float delta = Raylib.GetFrameTime();
+            float delta = options.FrameTime ?? Raylib.GetFrameTime();
             Raylib.BeginDrawing();
             runtime.RunFrame(delta);
             Raylib.EndDrawing();

@@ -25,6 +25,12 @@ public static class GameStart
                 pilot.AddComponent<TrackPilot>();
                 runtime.KeepAcrossLoads(pilot);
             }
+            if (options.BallTrace != null)
+            {
+                SceneObject tracer = runtime.CreateObject("Ball trace");
+                tracer.AddComponent<BallTrace>().path = options.BallTrace;
+                runtime.KeepAcrossLoads(tracer);
+            }
         });
     }
 }

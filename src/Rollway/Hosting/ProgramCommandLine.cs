@@ -61,9 +61,28 @@ public static class ProgramCommandLine
             CustomParser = r => ParseSize(r, "--camera-shot-size"),
         };
 
+        var inputScript = new Option<InputScript?>("--input-script")
+        {
+            Description = "Play the device actions of FILE over the real devices, frame by frame (tests, demos)",
+            HelpName = "FILE",
+            CustomParser = ParseInputScript,
+        };
+        var frameTime = new Option<float?>("--frame-time")
+        {
+            Description = "Advance the game by SECONDS every frame instead of the measured time (tests, captures)",
+            HelpName = "SECONDS",
+            CustomParser = ParseFrameTime,
+        };
+        var ballTrace = new Option<string?>("--ball-trace")
+        {
+            Description = "Write the ball's position after every frame to FILE (tests)",
+            HelpName = "FILE",
+        };
+
         var root = new RootCommand("Rollway: steer a ball down obstacle tracks.")
         {
             dataDir, size, fullscreen, noVsync, frames, dev, mute, controls, autoplay, demo, screenshot, cameraShot, cameraShotSize,
+            inputScript, frameTime, ballTrace,
         };
         root.SetAction(parse =>
         {
@@ -87,6 +106,9 @@ public static class ProgramCommandLine
                 CameraShot = parse.GetValue(cameraShot),
                 CameraShotWidth = cw,
                 CameraShotHeight = ch,
+                InputScript = parse.GetValue(inputScript),
+                FrameTime = parse.GetValue(frameTime),
+                BallTrace = parse.GetValue(ballTrace),
             };
             return run(options);
         });
@@ -108,6 +130,35 @@ public static class ProgramCommandLine
         if (TryParseSize(text, out int w, out int h)) return (w, h);
         r.AddError($"{name} wants WIDTHxHEIGHT in pixels, each 1 to {MaximumSide} (for example 1280x720), not '{text}'.");
         return default;
+    }
+
+    private static InputScript? ParseInputScript(ArgumentResult r)
+    {
+        string path = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        try
+        {
+            return InputScript.Parse(File.ReadAllText(path), path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            r.AddError($"--input-script: the file '{path}' cannot be read: {e.Message}");
+        }
+        catch (FormatException e)
+        {
+            r.AddError($"--input-script: {e.Message}");
+        }
+        return null;
+    }
+
+    /// <summary>Longest frame the engine takes whole; longer frames are cut to it anyway.</summary>
+    private const float LongestFrame = 1f / 3f;
+
+    private static float? ParseFrameTime(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0f && s <= LongestFrame) return s;
+        r.AddError($"--frame-time wants seconds above 0 and at most 0.333 (for example 0.0166667), not '{text}'.");
+        return null;
     }
 
     private static int ParsePositive(ArgumentResult r, string name)

@@ -26,4 +26,10 @@ public sealed record ProgramOptions
     public string? CameraShot { get; init; }
     public int CameraShotWidth { get; init; } = 4096;
     public int CameraShotHeight { get; init; } = 2048;
+    /// <summary>Device actions played over the real devices, frame by frame (tests, demos), or null.</summary>
+    internal InputScript? InputScript { get; init; }
+    /// <summary>Seconds each frame advances the game instead of the measured frame time, or null.</summary>
+    public float? FrameTime { get; init; }
+    /// <summary>A file that gets the ball's position after every frame, or null.</summary>
+    public string? BallTrace { get; init; }
 }

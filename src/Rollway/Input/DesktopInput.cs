@@ -5,38 +5,52 @@ using Rollway.Engine;
 namespace Rollway.Desktop;
 
 /// <summary>
-/// Reads the devices into the engine's input state once per frame: the primary pointer (first touch, else the left
-/// mouse button) turned to the bottom-left origin, every mapped key, and the first gamepad's left stick and d-pad.
+/// Reads the devices into the engine's input state once per frame, before the frame runs: the primary pointer (first
+/// touch, else the left mouse button) turned to the bottom-left origin, every mapped key, and the first gamepad's
+/// left stick and d-pad. The engine then hands the combined steering of keys, d-pad and stick to the on-screen
+/// joysticks before the frame's physics steps.
 /// </summary>
 internal static class DesktopInput
 {
     /// <summary>Stick readings this close to the centre count as centred (worn sticks rest slightly off).</summary>
     public const float StickDeadZone = 0.15f;
 
-    public static void Sample(InputState input, int screenHeight)
+    private static readonly GamepadButton[] PressButtons =
+    [
+        GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
+        GamepadButton.LeftTrigger1, GamepadButton.RightTrigger1, GamepadButton.MiddleRight, GamepadButton.MiddleLeft,
+    ];
+    private static readonly bool[] pressButtonWasDown = new bool[PressButtons.Length];
+
+    public static void Sample(InputState input, IInputDevices devices, int screenHeight)
     {
         KeyboardKey[] native = KeyMap.Native;
         for (int i = 1; i < native.Length; i++)
         {
-            if (native[i] != KeyboardKey.Null) input.SetKey((Key)i, Raylib.IsKeyDown(native[i]));
+            if (native[i] != KeyboardKey.Null) input.SetKey((Key)i, devices.IsKeyDown(native[i]));
         }
 
         // On the desktop the first touch is reported as the mouse; other mouse buttons must not count as a touch.
-        bool otherButton = Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonDown(MouseButton.Middle);
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left) || (Raylib.GetTouchPointCount() > 0 && !otherButton);
-        Vector2 topLeft = Raylib.GetTouchPointCount() > 0 && !otherButton ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        bool otherButton = devices.IsMouseButtonDown(MouseButton.Right) || devices.IsMouseButtonDown(MouseButton.Middle);
+        bool touching = devices.TouchPointCount > 0 && !otherButton;
+        bool down = devices.IsMouseButtonDown(MouseButton.Left) || touching;
+        Vector2 topLeft = touching ? devices.TouchPosition(0) : devices.MousePosition;
         input.SetPointer(down, ToBottomLeft(topLeft, screenHeight));
 
-        if (Raylib.IsGamepadAvailable(0))
+        if (devices.IsGamepadAvailable)
         {
-            var stick = new Vector2(
-                Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX),
-                -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            var stick = new Vector2(devices.GamepadAxis(GamepadAxis.LeftX), -devices.GamepadAxis(GamepadAxis.LeftY));
             if (stick.Length() < StickDeadZone) stick = Vector2.Zero;
             var dpad = new Vector2(
-                (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight) ? 1 : 0) - (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft) ? 1 : 0),
-                (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp) ? 1 : 0) - (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown) ? 1 : 0));
+                (devices.IsGamepadButtonDown(GamepadButton.LeftFaceRight) ? 1 : 0) - (devices.IsGamepadButtonDown(GamepadButton.LeftFaceLeft) ? 1 : 0),
+                (devices.IsGamepadButtonDown(GamepadButton.LeftFaceUp) ? 1 : 0) - (devices.IsGamepadButtonDown(GamepadButton.LeftFaceDown) ? 1 : 0));
             input.SetGamepad(stick, dpad);
+            for (int i = 0; i < PressButtons.Length; i++)
+            {
+                bool isDown = devices.IsGamepadButtonDown(PressButtons[i]);
+                if (isDown && !pressButtonWasDown[i]) input.NoteGamepadPress();
+                pressButtonWasDown[i] = isDown;
+            }
         }
         else
         {

@@ -125,8 +125,7 @@ public class SteeringTests
     public void A_joystick_hold_pushes_for_at_most_inputTimeMax_and_the_stick_fades_meanwhile()
     {
         using BallKit kit = Floating(Sphere.ControlMode.joystick);
-        kit.Host.SetGamepad(new Vector2(0, 1));
-        kit.Host.Step(); // the input reader hands the stick to the joystick; the next step reads it
+        kit.Host.SetGamepad(new Vector2(0, 1)); // the joystick takes it before the frame's physics step
 
         var gains = new List<float>();
         var alphas = new List<float>();
@@ -150,13 +149,13 @@ public class SteeringTests
         Assert.Equal(0f, kit.Menu.joyHandle!.Color.A);
 
         kit.Host.SetGamepad(Vector2.Zero);
-        kit.Host.Step(2); // the stick reads the release one frame later
+        kit.Host.Step(); // the release reaches the stick in the same frame
         Assert.Equal(1f, kit.Ball.joyAlpha);
         Assert.Equal(1f, kit.Menu.joyBack.Color.A);
         Assert.Equal(0f, kit.Ball.inputTime);
 
-        kit.Host.KeyDown(Key.D); // a new hold, from the keyboard, pushes again
-        kit.Host.Step(2);
+        kit.Host.KeyDown(Key.D); // a new hold, from the keyboard, pushes again, in the frame it goes down
+        kit.Host.Step();
         Assert.Equal(0.2f, kit.Body.Velocity.X, 3);
     }
 

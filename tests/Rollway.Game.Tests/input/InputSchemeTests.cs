@@ -148,21 +148,54 @@ public class InputSchemeTests
     }
 
     [Fact]
-    public void Swipe_without_a_touch_held_axis_keys_raise_their_flags_every_frame()
+    public void Swipe_without_a_touch_a_held_key_pushes_once_then_again_at_each_repeat_like_swipes()
     {
-        using var rig = new InputRig(InputCentral.ControlMode.swipe);
+        using var rig = new InputRig(InputCentral.ControlMode.swipe); // one physics step a frame of 0.02 s
         rig.Host.KeyDown(Key.W);
         rig.Host.KeyDown(Key.Left);
-        for (int i = 0; i < 3; i++)
+        var raised = new List<int>();
+        for (int frame = 0; frame < 40; frame++) // 0.8 s
         {
-            rig.Lower();
             rig.Host.Step();
-            Assert.Equal("LU", rig.Flags);
+            if (rig.Flags == "LU") raised.Add(frame);
+            else Assert.Equal("", rig.Flags);
+            rig.Lower(); // the ball takes the flags in its next physics step
         }
+        // At the press, then every 0.3 s of held key (15 frames), never in every frame.
+        Assert.Equal([0, 15, 30], raised);
+
         rig.Host.KeyUp(Key.W);
         rig.Host.KeyUp(Key.Left);
         rig.Host.Step();
         Assert.Equal("", rig.Flags);
+    }
+
+    [Fact]
+    public void Swipe_a_push_raised_in_a_frame_without_a_physics_step_waits_for_the_next_step()
+    {
+        using var rig = new InputRig(InputCentral.ControlMode.swipe);
+        rig.Host.FrameTime = 0.005f; // 200 frames a second: most frames have no physics step
+        rig.Host.KeyDown(Key.Right);
+        rig.Host.Step();
+        rig.Host.KeyUp(Key.Right); // a tap shorter than a physics step
+        rig.Host.Step(2);
+        Assert.Equal("R", rig.Flags); // still there for the ball's next step
+        rig.Lower();
+        rig.Host.Step();
+        Assert.Equal("", rig.Flags);
+    }
+
+    [Fact]
+    public void Swipe_the_d_pad_and_the_gamepad_stick_push_like_keys()
+    {
+        using var rig = new InputRig(InputCentral.ControlMode.swipe);
+        rig.Host.SetGamepad(Vector2.Zero, new Vector2(1, 0));
+        rig.Host.Step();
+        Assert.Equal("R", rig.Flags);
+        rig.Lower();
+        rig.Host.SetGamepad(new Vector2(0.2f, -0.9f));
+        rig.Host.Step();
+        Assert.Equal("D", rig.Flags); // a stick slightly off to the side is no push that way
     }
 
     [Fact]
@@ -254,22 +287,22 @@ public class InputSchemeTests
 public class JoystickFeedTests
 {
     [Fact]
-    public void Keys_release_the_stick_once_and_leave_other_feeders_alone()
+    public void Devices_add_to_another_feeder_and_at_rest_overwrite_nothing()
     {
         using var rig = new InputRig(InputCentral.ControlMode.buttons);
-        rig.Joystick.SetExternalInput(new Vector2(0.5f, 0.5f)); // another feeder, keys idle
+        rig.Joystick.SetExternalInput(new Vector2(0.5f, 0.5f)); // a scripted pilot, devices at rest
         rig.Host.Step();
-        Assert.Equal(0.5f, rig.Joystick.Horizontal);
+        Assert.Equal(new Vector2(0.5f, 0.5f), rig.Joystick.Direction);
 
         rig.Host.KeyDown(Key.Up);
         rig.Host.Step();
-        Assert.Equal(new Vector2(0, 1), rig.Joystick.Direction);
-        rig.Host.KeyUp(Key.Up);
-        rig.Host.Step();
-        Assert.Equal(Vector2.Zero, rig.Joystick.Direction);
+        Vector2 both = rig.Joystick.Direction;
+        Assert.Equal(1f, both.Length(), 4);
+        Assert.Equal(0.5f / 1.5f, both.X / both.Y, 4); // the sum of the two, no longer than full deflection
 
-        rig.Joystick.SetExternalInput(new Vector2(-0.5f, 0));
+        rig.Host.KeyUp(Key.Up);
+        rig.Host.SetGamepad(Vector2.Zero); // a pad plugged in and at rest
         rig.Host.Step(3);
-        Assert.Equal(-0.5f, rig.Joystick.Horizontal);
+        Assert.Equal(new Vector2(0.5f, 0.5f), rig.Joystick.Direction);
     }
 }

@@ -201,10 +201,15 @@ public sealed class ControlBalls : Component
         }
     }
 
+    /// <summary>
+    /// Adds coins (a pick-up, the finish bonus, the developer key), stores the balance and refreshes the coin label,
+    /// so a coin panel on screen counts up at once and a hidden one is right when it next shows.
+    /// </summary>
     public void GetCoins(int n)
     {
         GameManager.coins += n;
         Settings.SetInt(SettingsKeys.Coins, GameManager.coins);
+        GameManager.menuControl?.UpdateCoins();
     }
 
     public void UseCoins(int n)

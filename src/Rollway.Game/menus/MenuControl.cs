@@ -61,7 +61,10 @@ public sealed class MenuControl : Component
     private AudioSource? sound;
     public AudioClip? soundClick;
     public AudioClip? soundBack;
+    /// <summary>The steering hint of the start menu, told at once when a panel opens over it.</summary>
+    public SteeringHint? steeringHint;
 
+    private readonly CoinCountText coinTexts = new();
     private readonly WaitSeconds waitCheckPoint = new(2f);
     private CheckPointTime? checkPointTime;
 
@@ -70,6 +73,7 @@ public sealed class MenuControl : Component
         GameManager.menuControl = this;
         checkPointTime = new CheckPointTime(this);
         control = FindFirst<ControlBalls>();
+        steeringHint ??= FindFirst<SteeringHint>();
         sound = GetComponent<AudioSource>();
         button1 = buttonBall1?.GetComponent<Button>();
         button2 = buttonBall2?.GetComponent<Button>();
@@ -109,8 +113,7 @@ public sealed class MenuControl : Component
     {
         GameManager.firstMove = false;
         menuStart?.SetActive(true);
-        if (textCoins != null) textCoins.Text = GameManager.coins.ToString();
-        menuCoins?.SetActive(true);
+        ShowCoins();
         menuGame?.SetActive(true);
         ballAvailable?.SetActive(GameManager.coins >= 100);
     }
@@ -126,9 +129,10 @@ public sealed class MenuControl : Component
         SoundClick();
         menuMaps?.SetActive(false);
         menuPause?.SetActive(true);
-        menuCoins?.SetActive(true);
+        ShowCoins();
         menuGame?.SetActive(true);
         Time.TimeScale = 0f;
+        steeringHint?.Refresh();
     }
 
     public void ButtonResume()
@@ -156,8 +160,9 @@ public sealed class MenuControl : Component
     public void MenuLose()
     {
         menuLose?.SetActive(true);
-        menuCoins?.SetActive(true);
+        ShowCoins();
         if (buttonSkip != null) buttonSkip.Interactable = GameManager.coins >= 10;
+        steeringHint?.Refresh();
     }
 
     public void ButtonResetMap()
@@ -194,7 +199,17 @@ public sealed class MenuControl : Component
 
     public void UpdateCoins()
     {
-        if (textCoins != null) textCoins.Text = GameManager.coins.ToString();
+        if (textCoins != null) textCoins.Text = coinTexts.Of(GameManager.coins);
+    }
+
+    /// <summary>
+    /// Shows the coin panel with the balance of this moment: coins picked up while it was hidden are counted and
+    /// stored at once, so the label is written again on every showing rather than trusted from its last refresh.
+    /// </summary>
+    private void ShowCoins()
+    {
+        UpdateCoins();
+        menuCoins?.SetActive(true);
     }
 
     public void UpdateBallsOut()
@@ -384,6 +399,7 @@ public sealed class MenuControl : Component
 
         buttonNextFinish?.SetActive(false);
         menuFinished?.SetActive(true);
+        steeringHint?.Refresh();
         int bonus = CoinBonus(GameManager.ballsOut);
         // Play goes on behind the lose menu, so five or more lost balls are possible: that bonus would be negative
         // and take coins away for finishing; it credits nothing instead.
@@ -406,8 +422,7 @@ public sealed class MenuControl : Component
             effects?.FxCoin?.Criar(spawn, Vector3.Zero);
         }
 
-        UpdateCoins();
-        menuCoins?.SetActive(true);
+        ShowCoins();
         int code = ProgressCode(GameManager.ballsOut);
         CompletedMap(GameManager.currentLevel, code);
         if (endStarsBack != null) endStarsBack.Enabled = true;

@@ -136,7 +136,7 @@ public class MapControllerTests
 
         kit.Control.GetCoins(1);
         Assert.Equal(16, kit.Settings.GetInt("Coins", 0));
-        Assert.Equal("15", kit.Menu.textCoins!.Text); // picking up does not refresh the label
+        Assert.Equal("16", kit.Menu.textCoins!.Text); // a pick-up shows on the label at once
 
         kit.Control.UseCoins(10);
         Assert.Equal(6, GameManager.coins);

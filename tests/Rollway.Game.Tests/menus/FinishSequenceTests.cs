@@ -37,7 +37,7 @@ public class FinishSequenceTests
         Assert.Equal(20 + credited, kit.Settings.GetInt("Coins", 0));
         Assert.True(kit.Menu.menuFinished.ActiveSelf);
         Assert.False(kit.Menu.buttonNextFinish!.ActiveSelf);
-        Assert.Equal("20", kit.Menu.textCoins!.Text);
+        Assert.Equal((20 + credited).ToString(), kit.Menu.textCoins!.Text); // a coin panel still up shows the credit at once
 
         // coin k appears 0.75 + 0.1 k s after the finish; the end steps run with the last one
         for (int k = 1; k <= credited; k++)

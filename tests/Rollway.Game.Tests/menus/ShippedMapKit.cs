@@ -1,0 +1,137 @@
+using System.Numerics;
+using Rollway.Engine;
+using Rollway.Game.Tests.Content;
+
+namespace Rollway.Game.Tests.Menus;
+
+/// <summary>
+/// Map 1 of the shipped game booted headless (see <see cref="ContentKit"/>), with the moves the menu tests make on it:
+/// rolling the ball through coins with the scripted pilot, dropping the ball off the track, sending it into the
+/// finish, pressing the rig's buttons.
+/// </summary>
+public sealed class ShippedMapKit : IDisposable
+{
+    public ShippedMapKit(int storedCoins = 0, bool swipeScheme = false)
+    {
+        ControlsOverride.ForceSwipe = swipeScheme;
+        Kit = new ContentKit();
+        Kit.Host.Settings.SetInt("Coins", storedCoins);
+        Kit.Boot();
+        Ball = Kit.One<Sphere>();
+        Menu = Kit.One<MenuControl>();
+        Hint = Kit.One<SteeringHint>();
+    }
+
+    public ContentKit Kit { get; }
+    public HeadlessHost Host => Kit.Host;
+    public Runtime Runtime => Kit.Runtime;
+    public Sphere Ball { get; }
+    public MenuControl Menu { get; }
+    public SteeringHint Hint { get; }
+
+    public int StoredCoins => Host.Settings.GetInt("Coins", -1);
+    public string CoinLabel => Menu.textCoins!.Text;
+    public static bool IsOn(SceneObject? o) => o != null && o.ActiveInHierarchy;
+
+    /// <summary>Whether the hint (or its second line) is on screen: its object on and its label drawn.</summary>
+    public bool HintShown => Shown(Hint.hint) || Shown(Hint.subHint);
+
+    private static bool Shown(Label? label) => label != null && label.SceneObject.ActiveInHierarchy && label.Enabled;
+
+    public int PoolCopiesOn(Func<PoolingCentral, PoolObjs?> pool) =>
+        pool(Kit.One<PoolingCentral>())!.Instancias.Count(o => o.ActiveSelf);
+
+    /// <summary>
+    /// The pilot rolls the ball down the track until it has picked up <paramref name="count"/> coins. At every pick-up
+    /// <paramref name="atPickUp"/> sees the frame it happened in; the pilot is gone afterwards.
+    /// </summary>
+    public void RollThroughCoins(int count, Action<int>? atPickUp = null)
+    {
+        SceneObject pilot = Runtime.CreateObject("Pilot");
+        pilot.AddComponent<TrackPilot>();
+        int start = GameManager.coins;
+        int seen = start;
+        for (int frame = 0; frame < 60 * 60 && GameManager.coins < start + count; frame++)
+        {
+            Host.Step();
+            if (GameManager.coins != seen)
+            {
+                seen = GameManager.coins;
+                atPickUp?.Invoke(seen - start);
+            }
+        }
+        Runtime.Destroy(pilot);
+        Host.Step();
+        Assert.True(GameManager.coins >= start + count, $"the ball rolled through {count} coins (got {GameManager.coins - start})");
+    }
+
+    /// <summary>Puts the ball on the coin <paramref name="name"/> and runs frames until the ball has picked it up.</summary>
+    public void PickUpCoin(string name)
+    {
+        SceneObject coin = Runtime.FindByName(name) ?? throw new ArgumentException("no coin " + name);
+        int before = GameManager.coins;
+        Ball.Transform.Position = coin.Transform.Position;
+        Ball.GetComponent<RigidBody>()!.Velocity = Vector3.Zero;
+        for (int frame = 0; frame < 10 && GameManager.coins == before; frame++) Host.Step();
+        Assert.Equal(before + 1, GameManager.coins);
+    }
+
+    /// <summary>Pushes the ball off the side of the track over the water and waits until it is lost.</summary>
+    public void DropBallOffTrack()
+    {
+        int before = GameManager.ballsOut;
+        Ball.Transform.Position += new Vector3(12f, 0f, 0f);
+        for (int frame = 0; frame < 60 * 10 && GameManager.ballsOut == before; frame++) Host.Step();
+        Assert.Equal(before + 1, GameManager.ballsOut);
+    }
+
+    /// <summary>Loses four balls (waiting for each respawn); the lose panel shows at the fourth.</summary>
+    public void LoseFourBalls()
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            WaitForRespawn();
+            DropBallOffTrack();
+        }
+    }
+
+    /// <summary>Runs frames until a lost ball is back at its checkpoint (at once when it is not lost).</summary>
+    public void WaitForRespawn()
+    {
+        for (int frame = 0; frame < 60 * 3 && Ball.dead; frame++) Host.Step();
+        Assert.False(Ball.dead, "the ball came back");
+    }
+
+    /// <summary>Puts the ball into the finish line's volume.</summary>
+    public void SendBallIntoFinish()
+    {
+        SceneObject volume = Runtime.FindByName("FinishLine/FinishVolume")!;
+        Ball.Transform.Position = volume.Transform.Position;
+        Ball.GetComponent<RigidBody>()!.Velocity = Vector3.Zero;
+    }
+
+    /// <summary>Steps until <paramref name="done"/> holds (at most <paramref name="seconds"/> of frames).</summary>
+    public void StepUntil(Func<bool> done, float seconds, string what)
+    {
+        for (int frame = 0; frame < (int)(seconds * 60) && !done(); frame++) Host.Step();
+        Assert.True(done(), what);
+    }
+
+    /// <summary>Presses and lets go of the pointer in the middle of a button of the rig (a path under "MapRig").</summary>
+    public void PressButton(string path)
+    {
+        SceneObject button = Runtime.FindByName("MapRig/Menus/" + path) ?? throw new ArgumentException("no object " + path);
+        Assert.True(button.ActiveInHierarchy, path + " is on screen");
+        Vector2 centre = button.GetComponent<UiRect>()!.GetScreenRect().Center;
+        Host.PointerDown(centre);
+        Host.Step();
+        Host.PointerUp();
+        Host.Step();
+    }
+
+    public void Dispose()
+    {
+        Kit.Dispose();
+        ControlsOverride.ForceSwipe = false;
+    }
+}

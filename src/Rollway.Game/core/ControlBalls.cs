@@ -36,20 +36,11 @@ public sealed class ControlBalls : Component
         menuControl = FindFirst<MenuControl>();
         trackSpline = FindFirst<BezierSpline>();
         analyticsCentral = FindFirst<AnalyticsCentral>(includeKept: true);
-        GameManager.option1 = LoadSlot(SettingsKeys.Option1, SettingsKeys.Option1Default);
-        GameManager.option2 = LoadSlot(SettingsKeys.Option2, SettingsKeys.Option2Default);
-        GameManager.option3 = LoadSlot(SettingsKeys.Option3, SettingsKeys.Option3Default);
+        int ballCount = menuControl?.spheres?.spheres.Count ?? BallTypeCount;
+        GameManager.option1 = StoredProgress.LoadSlot(Settings, Log, 0, ballCount);
+        GameManager.option2 = StoredProgress.LoadSlot(Settings, Log, 1, ballCount);
+        GameManager.option3 = StoredProgress.LoadSlot(Settings, Log, 2, ballCount);
         menuControl?.UpdateSlots();
-    }
-
-    /// <summary>A stored slot naming no ball (the ball list shrank, or the file was edited) falls back to the slot's default.</summary>
-    private int LoadSlot(string key, int fallback)
-    {
-        int value = Settings.GetInt(key, fallback);
-        int count = menuControl?.spheres?.spheres.Count ?? BallTypeCount;
-        if (value >= 0 && value < count) return value;
-        Log.Write("<CTRL> Slot " + key + " holds " + value + ", which is no ball; using " + fallback);
-        return fallback;
     }
 
     protected override void OnSceneStart()
@@ -57,10 +48,10 @@ public sealed class ControlBalls : Component
         playerScript = FindFirst<Sphere>();
         glassLevel = FindAllWithTag("Glass");
         GameManager.currentLevel = Scenes.ActiveIndex;
-        Settings.SetInt(SettingsKeys.LastMap, GameManager.currentLevel);
+        StoredProgress.SaveLastMap(Settings, GameManager.currentLevel);
         GameManager.menuControl?.UpdateLevel();
         GameManager.ballsOut = 0;
-        GameManager.coins = Settings.GetInt(SettingsKeys.Coins, SettingsKeys.CoinsDefault);
+        GameManager.coins = StoredProgress.LoadCoins(Settings);
         GameManager.menuControl?.UpdateCoins();
         analyticsCentral?.EventStartMap(GameManager.currentLevel);
         FindFirst<GoogleAds>(includeKept: true)?.ShowInterstitial();
@@ -90,7 +81,7 @@ public sealed class ControlBalls : Component
     /// <summary>Erases every stored value and locks every map but the first; nothing else in memory changes.</summary>
     private void ResetProgress()
     {
-        Settings.DeleteAll();
+        StoredProgress.EraseAll(Settings);
         if (mapsInfo != null)
         {
             List<MapInfo> maps = mapsInfo.maps;
@@ -208,7 +199,7 @@ public sealed class ControlBalls : Component
     public void GetCoins(int n)
     {
         GameManager.coins += n;
-        Settings.SetInt(SettingsKeys.Coins, GameManager.coins);
+        StoredProgress.SaveCoins(Settings, GameManager.coins);
         GameManager.menuControl?.UpdateCoins();
     }
 
@@ -216,7 +207,7 @@ public sealed class ControlBalls : Component
     {
         Log.Write("<CTRL> UseCoins : " + n);
         GameManager.coins -= n;
-        Settings.SetInt(SettingsKeys.Coins, GameManager.coins);
+        StoredProgress.SaveCoins(Settings, GameManager.coins);
         GameManager.menuControl?.UpdateCoins();
     }
 }

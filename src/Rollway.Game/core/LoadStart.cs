@@ -9,7 +9,7 @@ public sealed class LoadStart : Component
 
     protected override void OnSceneStart()
     {
-        lastMap = Settings.GetInt(SettingsKeys.LastMap, SettingsKeys.LastMapDefault);
+        lastMap = StoredProgress.LoadLastMap(Settings);
         if (lastMap < 1 || lastMap >= Scenes.Count)
         {
             // A map removed in a later version, or an edited file: open the first map instead of failing.

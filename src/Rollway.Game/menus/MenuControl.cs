@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Text;
 using Rollway.Engine;
 
 namespace Rollway.Game;
@@ -481,22 +480,13 @@ public sealed class MenuControl : Component
     /// <summary>Decodes "MAPS": one digit per map record; a character that is not a digit reads as locked.</summary>
     public void LoadMapsInfo()
     {
-        string s = Settings.GetString(SettingsKeys.MapsProgress, SettingsKeys.MapsDefault);
-        Log.Write("<< LOAD MAPS >> String: " + s);
         List<MapInfo>? maps = control?.mapsInfo?.maps;
-        if (maps == null) return;
-        for (int k = 0; k < s.Length; k++)
+        if (maps == null)
         {
-            if (k >= maps.Count)
-            {
-                Log.Write("<< LOAD MAPS >> Final MAPAS registrados: " + k);
-                return;
-            }
-            char c = s[k];
-            int v = c >= '0' && c <= '9' ? c - '0' : 0;
-            maps[k].stars = v >= 1 ? v : 0;
-            maps[k].available = v >= 1;
+            Log.Write("<< LOAD MAPS >> String: " + Settings.GetString(SettingsKeys.MapsProgress, SettingsKeys.MapsDefault));
+            return;
         }
+        StoredProgress.LoadMaps(Settings, Log, maps);
     }
 
     /// <summary>Encodes every map record's progress code, in list order, into "MAPS".</summary>
@@ -509,10 +499,6 @@ public sealed class MenuControl : Component
             Log.Write("<SAVE MAPS> => no map list in this scene; progress not saved");
             return;
         }
-        var sb = new StringBuilder(maps.Count);
-        for (int i = 0; i < maps.Count; i++) sb.Append(maps[i].stars);
-        string s = sb.ToString();
-        Log.Write("<SAVE MAPS> => " + s);
-        Settings.SetString(SettingsKeys.MapsProgress, s);
+        StoredProgress.SaveMaps(Settings, Log, maps);
     }
 }

@@ -1,4 +1,3 @@
-using System.Text;
 using Rollway.Engine;
 
 namespace Rollway.Game;
@@ -97,9 +96,7 @@ public sealed class MenuSpheres : Component
             case 1: GameManager.option2 = index; break;
             case 2: GameManager.option3 = index; break;
         }
-        Settings.SetInt(SettingsKeys.Option1, GameManager.option1);
-        Settings.SetInt(SettingsKeys.Option2, GameManager.option2);
-        Settings.SetInt(SettingsKeys.Option3, GameManager.option3);
+        StoredProgress.SaveSlots(Settings, GameManager.option1, GameManager.option2, GameManager.option3);
         UpdateSlots();
         UpdateSelected();
         UpdateItem();
@@ -177,21 +174,7 @@ public sealed class MenuSpheres : Component
     }
 
     /// <summary>Decodes "SPHERES": one character per ball record, "1" owned, anything else not owned.</summary>
-    public void LoadSpheres()
-    {
-        string s = Settings.GetString(SettingsKeys.SpheresOwned, SettingsKeys.SpheresDefault);
-        Log.Write("<<LOAD>> : " + s);
-        List<SphereInfo> list = List;
-        for (int k = 0; k < s.Length; k++)
-        {
-            if (k >= list.Count)
-            {
-                Log.Write("<<LOAD>> End: " + k);
-                return;
-            }
-            list[k].available = s[k] == '1';
-        }
-    }
+    public void LoadSpheres() => StoredProgress.LoadSpheres(Settings, Log, List);
 
     /// <summary>Encodes every ball record's owned flag, in list order, into "SPHERES".</summary>
     public void SaveSpheres()
@@ -202,12 +185,7 @@ public sealed class MenuSpheres : Component
             Log.Write("<SAVE> : no ball list in this scene; ownership not saved");
             return;
         }
-        List<SphereInfo> list = spheres.spheres;
-        var sb = new StringBuilder(list.Count);
-        for (int i = 0; i < list.Count; i++) sb.Append(list[i].available ? '1' : '0');
-        string s = sb.ToString();
-        Log.Write("<SAVE> : " + s);
-        Settings.SetString(SettingsKeys.SpheresOwned, s);
+        StoredProgress.SaveSpheres(Settings, Log, spheres.spheres);
     }
 
     private void Play(AudioClip? clip)

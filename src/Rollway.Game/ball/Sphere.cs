@@ -111,8 +111,8 @@ public sealed partial class Sphere : Component
         inputCentral = FindFirst<InputCentral>();
         effects = FindFirst<PoolingCentral>();
         variableJoystick = FindFirst<VariableJoystick>();
-        guide = FindWithTag("Guide")?.Transform;
-        guideSum = FindWithTag("GuideSum")?.Transform;
+        guide = FindWithTag(Tags.Guide)?.Transform;
+        guideSum = FindWithTag(Tags.GuideSum)?.Transform;
         BallMaterials.FillMissing(this);
         OwnVisualMaterials();
         ReportMissingSceneObjects();

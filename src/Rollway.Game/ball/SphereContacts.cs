@@ -20,31 +20,31 @@ public sealed partial class Sphere
         SceneObject volume = other.SceneObject;
         switch (volume.Tag)
         {
-            case "Out":
+            case Tags.Out:
                 LogTrigger(volume);
                 BallOut();
                 effects?.FxOut?.Criar(Transform.Position, Vector3.Zero)?.Transform.SetParent(Transform);
                 break;
-            case "Finished":
+            case Tags.Finished:
                 LogTrigger(volume);
                 finalPos = volume.Transform.Position;
                 Finished();
                 volume.GetComponentInParent<Animator>()?.SetTrigger("Play");
                 break;
-            case "Coin":
+            case Tags.Coin:
                 LogTrigger(volume);
                 volume.GetComponent<Coin>()?.Collected(Transform);
                 GameManager.control?.GetCoins(1);
                 effects?.FxCoin?.Criar(volume.Transform.Position, Vector3.Zero);
                 break;
-            case "Checkpoint":
+            case Tags.Checkpoint:
                 LogTrigger(volume);
                 PassCheckpoint(other);
                 break;
         }
     }
 
-    private static readonly string[] TriggerTags = { "Out", "Finished", "Coin", "Checkpoint" };
+    private static readonly string[] TriggerTags = { Tags.Out, Tags.Finished, Tags.Coin, Tags.Checkpoint };
 
     /// <summary>The log lines of the map's volumes, written out before play so that touching them builds no text.</summary>
     private void PrepareTriggerLines()
@@ -80,7 +80,7 @@ public sealed partial class Sphere
     protected override void OnCollisionBegin(Collision collision)
     {
         SceneObject hit = collision.SceneObject;
-        if ((mode == Mode.stone || mode == Mode.bowling) && hit.Tag == "Glass") BreakGlass(hit, collision.Collider);
+        if ((mode == Mode.stone || mode == Mode.bowling) && hit.Tag == Tags.Glass) BreakGlass(hit, collision.Collider);
         float impact = collision.RelativeVelocity.Length();
         Vector3 point = collision.ContactCount > 0 ? collision.GetContact(0).Point : Transform.Position;
         HitFx(hit.Transform, impact, point);
@@ -117,8 +117,8 @@ public sealed partial class Sphere
         {
             Mode.basket or Mode.soccer => effects.FxBasketBounce,
             Mode.ballon or Mode.beach => effects.FxBalloonHit,
-            _ => who.SceneObject.Tag == "Glass" ? effects.FxGlassBreak
-                : who.SceneObject.Tag == "Metal" ? effects.FxBowlingMetal
+            _ => who.SceneObject.Tag == Tags.Glass ? effects.FxGlassBreak
+                : who.SceneObject.Tag == Tags.Metal ? effects.FxBowlingMetal
                 : effects.FxBowlingWood,
         };
         pool?.Criar(point, Vector3.Zero);

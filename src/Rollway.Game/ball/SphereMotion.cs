@@ -97,13 +97,7 @@ public sealed partial class Sphere
         if (mode == Mode.ballon) rb.AddForce(new Vector3(0f, ballonForce * dt, 0f), ForceMode.VelocityChange);
         if (controlMode == ControlMode.joystick) JoystickSteering(dt);
         else if (controlMode == ControlMode.swipe) SwipeSteering(dt);
-        if (inputCentral != null)
-        {
-            inputCentral.swipeUp = false;
-            inputCentral.swipeDown = false;
-            inputCentral.swipeLeft = false;
-            inputCentral.swipeRight = false;
-        }
+        inputCentral?.ClearSwipes();
     }
 
     private void JoystickSteering(float dt)
@@ -166,7 +160,7 @@ public sealed partial class Sphere
         if (rollVolumeUse < rollVolume) rollVolumeUse += step;
         else if (rollVolumeUse > rollVolume) rollVolumeUse -= step;
         rollVolumeUse = Math.Clamp(rollVolumeUse, 0f, 1f);
-        if (groundTag == "Metal") SetRollVolumes(0f, rollVolumeUse);
+        if (groundTag == Tags.Metal) SetRollVolumes(0f, rollVolumeUse);
         else SetRollVolumes(rollVolumeUse, 0f);
     }
 

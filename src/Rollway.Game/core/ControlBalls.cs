@@ -46,7 +46,7 @@ public sealed class ControlBalls : Component
     protected override void OnSceneStart()
     {
         playerScript = FindFirst<Sphere>();
-        glassLevel = FindAllWithTag("Glass");
+        glassLevel = FindAllWithTag(Tags.Glass);
         GameManager.currentLevel = Scenes.ActiveIndex;
         StoredProgress.SaveLastMap(Settings, GameManager.currentLevel);
         GameManager.menuControl?.UpdateLevel();

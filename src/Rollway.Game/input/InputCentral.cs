@@ -202,6 +202,15 @@ public sealed class InputCentral : Component
         if (Input.GetKeyDown(Key.Left)) swipeLeft = true;
     }
 
+    /// <summary>Lowers the four direction flags: the ball has acted on them in its physics step.</summary>
+    public void ClearSwipes()
+    {
+        swipeUp = false;
+        swipeDown = false;
+        swipeLeft = false;
+        swipeRight = false;
+    }
+
     /// <summary>The summed pointer movement of the current touch, for tools and tests.</summary>
     public Vector2 SwipeSums => new(swipeSum, swipeVerticalSum);
 

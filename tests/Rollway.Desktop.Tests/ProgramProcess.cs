@@ -20,17 +20,18 @@ internal static class ProgramProcess
     {
         var argList = args.ToList();
         Result result = RunOnce(argList, underXvfb, withDisplayVariables, timeoutSeconds, soundConfig, display);
-        // A virtual display can go away between the program's display check and its window (another server
-        // starting on the same number at that moment): that is the test machine, not the program, so try once more
-        // on a display of its own.
+        // xvfb-run can fail to start its server (another one taking the same number at that moment): that is the test
+        // machine, not the program, so try once more on a display of its own.
         if (underXvfb && result.ExitCode != 0 && LostVirtualDisplay(result))
             result = RunOnce(argList, underXvfb, withDisplayVariables, timeoutSeconds, soundConfig, display);
         return result;
     }
 
-    private static bool LostVirtualDisplay(Result r) =>
-        r.Error.Contains("Failed to open display", StringComparison.Ordinal) || r.Output.Contains("Failed to open display", StringComparison.Ordinal)
-        || r.Error.Contains("Xvfb failed to start", StringComparison.Ordinal);
+    /// <summary>One run, never repeated: for tests that count what every single start does.</summary>
+    public static Result RunWithoutRetry(IEnumerable<string> args, bool underXvfb, int timeoutSeconds = 180) =>
+        RunOnce(args.ToList(), underXvfb, withDisplayVariables: true, timeoutSeconds, NullSoundDevice, display: null);
+
+    private static bool LostVirtualDisplay(Result r) => r.Error.Contains("Xvfb failed to start", StringComparison.Ordinal);
 
     private static Result RunOnce(List<string> args, bool underXvfb, bool withDisplayVariables, int timeoutSeconds,
         string soundConfig, string? display)

@@ -18,6 +18,13 @@ public sealed class SoundDeviceTests
         string[] lines = File.ReadAllLines(Path.Combine(data, "player.log"));
         Assert.Single(lines, l => l == Line);
         Assert.Equal("<START> Load last map: 1", lines[0]); // the notice comes after the game's own boot line
+
+        // On the terminal the game's own line stands alone: none of the sound libraries' error lines around it.
+        string terminal = run.Output + run.Error;
+        Assert.Single(terminal.Split('\n'), l => l.TrimEnd() == Line);
+        Assert.DoesNotContain("ALSA lib", terminal);
+        Assert.DoesNotContain("AUDIO:", terminal);
+        Assert.Equal("", run.Error);
     }
 
     [XvfbFact]

@@ -19,21 +19,30 @@ internal sealed unsafe class SoundPlayer : IDisposable
     private readonly List<AudioSource> gone = new();
     private int frame;
     private GameLog? silentNotice;
+    private IReadOnlyList<string> deviceMessages = [];
 
     private SoundPlayer() { }
 
     public bool Enabled { get; private set; }
 
-    /// <summary>Opens the sound device unless muted; without one the player stays silent after one log line.</summary>
-    public static SoundPlayer Open(bool mute, GameLog log)
+    /// <summary>
+    /// Opens the sound device unless muted; without one the player stays silent after one log line. What the sound
+    /// libraries say while the device opens stays off the terminal (the game's own line says it in plain words);
+    /// <paramref name="keepDeviceMessages"/> writes it to the log after that line.
+    /// </summary>
+    public static SoundPlayer Open(bool mute, GameLog log, bool keepDeviceMessages = false)
     {
         var player = new SoundPlayer();
         if (mute) return player;
+        SoundLibraryErrors.Capture();
+        NativeLog.BeginHolding();
         Raylib.InitAudioDevice();
+        IReadOnlyList<string> deviceMessages = NativeLog.EndHolding();
         if (!Raylib.IsAudioDeviceReady())
         {
             // Written after the first frame, so the log still begins with the game's own boot line.
             player.silentNotice = log;
+            if (keepDeviceMessages) player.deviceMessages = deviceMessages;
             return player;
         }
         player.Enabled = true;
@@ -44,7 +53,12 @@ internal sealed unsafe class SoundPlayer : IDisposable
     {
         if (!Enabled)
         {
-            silentNotice?.Write("No sound device could be opened; the game runs silent.");
+            if (silentNotice != null)
+            {
+                silentNotice.Write("No sound device could be opened; the game runs silent.");
+                foreach (string message in deviceMessages) silentNotice.Write(message);
+                deviceMessages = [];
+            }
             silentNotice = null;
             return;
         }

@@ -11,6 +11,7 @@ namespace Rollway.Desktop;
 public static class GameHost
 {
     public const int ExitNoDisplay = 3;
+    public const int ExitDataFolderUnusable = 4;
 
     /// <summary>The build list shown when no game is wired in.</summary>
     public static SceneCatalog DefaultCatalog() => DemoScene.Catalog();
@@ -24,30 +25,21 @@ public static class GameHost
         string dataFolder;
         try
         {
-            dataFolder = DataFolder.Resolve(options.DataDir);
+            dataFolder = DataFolder.PathOf(options.DataDir);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            Console.Error.WriteLine($"The data folder '{options.DataDir}' cannot be used: {e.Message}");
-            return 1;
+            Console.Error.WriteLine($"The data folder '{options.DataDir}' cannot be used ({e.Message.TrimEnd('.')}): choose another one with --data-dir DIR.");
+            return ExitDataFolderUnusable;
+        }
+        // Before the window: the window's scratch folder, the log and the settings all live here.
+        if (DataFolder.Prepare(dataFolder, DesktopWindow.ScratchFolderName) is DataFolderProblem problem)
+        {
+            Console.Error.WriteLine($"{problem.What}: {problem.Fix}, or choose another folder with --data-dir DIR.");
+            return ExitDataFolderUnusable;
         }
 
-        string? noDisplay = DesktopWindow.MissingDisplayReason();
-        if (noDisplay != null)
-        {
-            Console.Error.WriteLine(new DisplayMissingException(noDisplay).Message);
-            return ExitNoDisplay;
-        }
-
-        var log = new GameLog(dataFolder, echoToConsole: true);
-        using var runtime = new Runtime(new RuntimeOptions
-        {
-            Log = log,
-            Settings = SettingsStore.Open(dataFolder, log),
-            Scenes = catalog,
-            DataFolder = dataFolder,
-        });
-
+        // The window opens before the log: a start that fails or is tried again leaves the last run's log alone.
         DesktopWindow window;
         try
         {
@@ -59,8 +51,18 @@ public static class GameHost
             return ExitNoDisplay;
         }
 
+        var log = new GameLog(dataFolder, echoToConsole: true);
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            Log = log,
+            Settings = SettingsStore.Open(dataFolder, log),
+            Scenes = catalog,
+            DataFolder = dataFolder,
+        });
+        NativeLog.WriteTo(log);
+
         using (window)
-        using (var sound = SoundPlayer.Open(options.Mute, log))
+        using (var sound = SoundPlayer.Open(options.Mute, log, keepDeviceMessages: options.Dev))
         using (var drawer = new FrameDrawer(window, new PngWriter(workingDirectory, log), log))
         {
             runtime.Drawer = drawer;

@@ -24,37 +24,49 @@ internal sealed class DesktopWindow : IDisposable
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    /// <summary>Why no window can be opened here, or null when a display seems present.</summary>
+    /// <summary>The folder inside the data folder the window is opened from.</summary>
+    public const string ScratchFolderName = "window-scratch";
+
+    /// <summary>
+    /// Why no window can be opened here, or null when a display may be there. Only what needs no connection is
+    /// checked: whether the display answers shows when the window opens (a check made earlier could be out of date).
+    /// </summary>
     public static string? MissingDisplayReason()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         // The window goes through X11 (on Wayland desktops, through its X11 server).
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display)) return "no display was found (DISPLAY is not set)";
-        return X11Display.WhyNotOpen(display);
+        return null;
     }
 
-    /// <exception cref="DisplayMissingException">No display, or the display refused the window.</exception>
+    /// <summary>
+    /// Opens the window from the scratch folder inside <paramref name="dataFolder"/> (which must already exist). When
+    /// the display refuses the window, the program does not come back from here: it tries again or ends with
+    /// <see cref="GameHost.ExitNoDisplay"/> (see <see cref="WindowStartFailure"/>).
+    /// </summary>
+    /// <exception cref="DisplayMissingException">No display, or the window came up without drawing.</exception>
     public static DesktopWindow Open(ProgramOptions options, string dataFolder)
     {
         string? reason = MissingDisplayReason();
         if (reason != null) throw new DisplayMissingException(reason);
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Install();
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
 
-        string scratch = Path.Combine(dataFolder, "window-scratch");
-        Directory.CreateDirectory(scratch);
+        string scratch = Path.Combine(dataFolder, ScratchFolderName);
         string userDirectory = Environment.CurrentDirectory;
         try
         {
             Environment.CurrentDirectory = scratch;
+            NativeLog.BeginWindowOpening(userDirectory);
             Raylib.InitWindow(options.Width, options.Height, "Rollway");
         }
         finally
         {
+            NativeLog.EndWindowOpening();
             Environment.CurrentDirectory = userDirectory;
         }
 

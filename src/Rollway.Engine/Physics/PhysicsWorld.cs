@@ -39,7 +39,11 @@ public sealed class PhysicsWorld : IDisposable
     {
         this.runtime = runtime;
         contacts = new ContactTracker(shapeOwners);
+        Solids = new SolidQuery(this);
     }
+
+    /// <summary>Casts and distance queries against the solid colliders.</summary>
+    public SolidQuery Solids { get; }
 
     public Vector3 Gravity
     {
@@ -56,6 +60,9 @@ public sealed class PhysicsWorld : IDisposable
     public int TriggerOverlapCount => triggers.Count;
 
     internal World World => world ??= CreateWorld();
+
+    /// <summary>The library's world if any body or collider has made one; queries never create it.</summary>
+    internal World? ExistingWorld => world;
 
     private World CreateWorld()
     {

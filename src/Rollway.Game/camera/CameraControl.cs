@@ -53,8 +53,27 @@ public sealed class CameraControl : Component
     private Sphere? playerScript;
     public float distancePosition;
 
+    /// <summary>Keep the camera out of solids in the chase and orbit modes (see <see cref="SolidAvoidance"/>).</summary>
+    public bool avoidSolids = true;
+    /// <summary>Least gap between the camera and a solid; never less than the near plane needs.</summary>
+    public float solidClearance = 0.3f;
+    /// <summary>How fast the camera moves in front of a solid, beyond the modes' own motion, in units per second.</summary>
+    public float solidPullSpeed = 8f;
+    /// <summary>How fast the camera goes back out towards its wanted point once the way is clear, in units per second.</summary>
+    public float solidReturnSpeed = 4f;
+    /// <summary>Longest time the camera may stay behind a solid it cannot slide around before it goes in front of it at once.</summary>
+    public float solidHiddenTime = 0.5f;
+
+    private readonly SolidAvoidance avoidance = new();
+    private bool snapped;
+    private Transform? followedTransform;
+    private RigidBody? followedBody;
+
     /// <summary>The position the chase heads for, kept from step to step.</summary>
     public Vector3 Destino => destino;
+
+    /// <summary>Where the modes put the camera in the latest step, before it was kept out of solids.</summary>
+    public Vector3 WantedPosition => avoidance.Holding ? avoidance.Wanted : Transform.Position;
 
     protected override void OnCreate()
     {
@@ -83,6 +102,10 @@ public sealed class CameraControl : Component
     {
         float dt = Time.FixedDeltaTime;
         float aspect = AspectFactor;
+        bool avoids = avoidSolids && target != null && AvoidsSolidsIn(cameraModo);
+        if (avoids) avoidance.RestoreWanted(Transform);
+        else avoidance.Forget();
+        snapped = false;
         switch (cameraModo)
         {
             case CameraModo.back:
@@ -118,6 +141,37 @@ public sealed class CameraControl : Component
                 break;
         }
         Tail();
+        if (avoids) KeepOutOfSolids(dt);
+    }
+
+    // The chase and orbit modes follow the ball about the track; the others hold a place or fly a laid-out path.
+    private static bool AvoidsSolidsIn(CameraModo mode) => mode is CameraModo.back or CameraModo.direction or CameraModo.backTrack
+        or CameraModo.backGuide or CameraModo.rotate;
+
+    private void KeepOutOfSolids(float dt)
+    {
+        if (target == null) return;
+        if (followedTransform != target)
+        {
+            followedTransform = target;
+            followedBody = target.SceneObject.GetComponentInParent<RigidBody>();
+        }
+        var clearance = new CameraClearance(ClearanceRadius(), Usable(solidPullSpeed, 8f), Usable(solidReturnSpeed, 4f), Usable(solidHiddenTime, 0.5f));
+        Vector3 want = Transform.Position;
+        Vector3 shown = avoidance.Place(Runtime.Physics.Solids, clearance, target.Position, want, followedBody, dt, snapped);
+        if (shown != want) Transform.Position = shown;
+    }
+
+    // A scene value that is not a positive number would stop the camera or fling it away: the default stands in.
+    private static float Usable(float value, float fallback) => float.IsFinite(value) && value > 0f ? value : fallback;
+
+    /// <summary>The camera's clearance: the scene's value, or more when the near plane's corners reach farther.</summary>
+    private float ClearanceRadius()
+    {
+        float radius = MathF.Max(0.05f, Usable(solidClearance, 0.3f));
+        if (cam == null) return radius;
+        float reach = NearPlane.CornerDistance(cam.NearClip, cam.FieldOfView, cam.Aspect);
+        return float.IsFinite(reach) ? MathF.Max(radius, reach * 1.1f) : radius;
     }
 
     private void Chase(float dt)
@@ -126,6 +180,7 @@ public sealed class CameraControl : Component
         if (!fixPosition) return;
         Transform.Position = destino;
         fixPosition = false;
+        snapped = true;
     }
 
     private void Orbit(float dt)

@@ -73,7 +73,7 @@ public sealed class Animator : Component
 
     protected internal override void OnEnable()
     {
-        // Room for the longest clip's targets now, so a state entered in play (a gate's "Play") allocates nothing.
+        // Room for the longest clip's targets now, so a state entered in play allocates nothing.
         int tracks = 0;
         foreach (AnimationClip c in Clips) tracks = Math.Max(tracks, c.Tracks.Length);
         if (targets.Length < tracks) targets = new Target[tracks];

@@ -161,7 +161,7 @@ internal sealed class FieldBinder
     private ValuePlan Reference(JsonElement json, ReferencePlan.Kind kind, Type type, string origin)
     {
         if (json.ValueKind != JsonValueKind.String)
-            throw new FieldProblem($"expected the path of an object (such as \"Rig/Ball\"), got {Show(json)}");
+            throw new FieldProblem($"expected the path of an object (such as \"Parent/Child\"), got {Show(json)}");
         var r = new ReferencePlan(json.GetString()!, kind, type, origin);
         referenceFound(r);
         return r;

@@ -3,8 +3,8 @@ using System.Text.Json;
 namespace Rollway.Engine;
 
 /// <summary>
-/// The game's content folder: <c>build.json</c> (the scene files in build order: index 0 the boot scene, index n
-/// map n), one JSON file per scene in <c>scenes/</c> and reusable object trees in <c>templates/</c>.
+/// The game's content folder: <c>build.json</c> (the scene files in build order, index 0 the first scene loaded),
+/// one JSON file per scene in <c>scenes/</c> and reusable object trees in <c>templates/</c>.
 /// Each file is read once; each scene is checked once and then built from the checked form at every load.
 /// </summary>
 public sealed class SceneContent

@@ -7,7 +7,7 @@ namespace Rollway.Engine;
 /// planes, as deep as <see cref="Iterations"/>; it is switched off and replaced by pieces, each with a renderer for its
 /// surface, a renderer for its cut faces, a convex hull collider and a rigid body, so they fall. With a removal time
 /// above 0 each piece is removed that long after the break. Switching this component's object back on (which puts the
-/// pane back whole) clears pieces still lying about. The object's mesh is taken as convex, as a pane is.
+/// object back whole) clears pieces still lying about. The object's mesh is taken as convex.
 /// </summary>
 public sealed class MeshShatter : Component
 {
@@ -94,7 +94,7 @@ public sealed class MeshShatter : Component
         float minThickness = MathF.Max(0.01f, smallest * 0.25f);
         for (int attempt = 0; attempt < 4; attempt++)
         {
-            // Planes mostly across the thinnest extent, so a pane breaks into shards rather than layers.
+            // Planes mostly across the thinnest extent, so a flat object breaks into shards rather than layers.
             Vector3 n = Random.OnUnitSphere();
             if (size.X <= size.Y && size.X <= size.Z) n.X *= 0.15f;
             else if (size.Y <= size.Z) n.Y *= 0.15f;

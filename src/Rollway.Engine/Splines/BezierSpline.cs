@@ -111,7 +111,7 @@ public sealed class BezierSpline : Component
     }
 
     // World-space control points as of the latest nearest-point search, the first pass's samples over them, and
-    // that search's question and answer: the map controller, the camera and a pilot all ask each frame.
+    // that search's question and answer: several components may ask the same question in one frame.
     private Vector3[] worldPoints = Array.Empty<Vector3>();
     private int worldPointCount = -1;
     private Vector3[] samples = Array.Empty<Vector3>();

@@ -114,6 +114,7 @@ public sealed partial class Sphere : Component
         guide = FindWithTag(Tags.Guide)?.Transform;
         guideSum = FindWithTag(Tags.GuideSum)?.Transform;
         BallMaterials.FillMissing(this);
+        FindTypeVisuals();
         OwnVisualMaterials();
         ReportMissingSceneObjects();
         if (ControlsOverride.ForceSwipe) UseSwipeInsteadOfJoystick();

@@ -3,69 +3,96 @@ using Rollway.Engine;
 
 namespace Rollway.Game;
 
-// The nine ball types: each shows its visual and gives the body and collider its physical values.
+// The ball types: each record of balls.json shows its visual and gives the body and collider its physical values.
 public sealed partial class Sphere
 {
-    /// <summary>Number of ball types <see cref="SetSphere"/> knows (0 to 8).</summary>
-    public const int TypeCount = 9;
+    /// <summary>The ball's surface fields a ball-type record may name; scenes set them on the ball.</summary>
+    internal static readonly IReadOnlyDictionary<string, Func<Sphere, PhysicMaterial?>> SurfaceFields =
+        new Dictionary<string, Func<Sphere, PhysicMaterial?>>(StringComparer.Ordinal)
+        {
+            [nameof(basketMat)] = s => s.basketMat,
+            [nameof(bowlingMat)] = s => s.bowlingMat,
+            [nameof(ballonMat)] = s => s.ballonMat,
+            [nameof(beachMat)] = s => s.beachMat,
+            [nameof(stoneMat)] = s => s.stoneMat,
+            [nameof(soccerMat)] = s => s.soccerMat,
+        };
 
-    private static readonly Vector3 BalloonCentreOfMass = new(0f, -1f, 0f);
+    /// <summary>The ball's upward-kick fields a ball-type record may name; scenes set them on the ball.</summary>
+    internal static readonly IReadOnlyDictionary<string, Func<Sphere, float>> KickFields =
+        new Dictionary<string, Func<Sphere, float>>(StringComparer.Ordinal)
+        {
+            [nameof(basketForceUp)] = s => s.basketForceUp,
+            [nameof(beachForceUp)] = s => s.beachForceUp,
+            [nameof(soccerForceUp)] = s => s.soccerForceUp,
+        };
+
+    private BallTypeTable? ballTypes;
+
+    /// <summary>The ball types this ball knows: those of the loaded content, else the ones built into the game.</summary>
+    public BallTypeTable BallTypes =>
+        ballTypes ??= Runtime.Content?.Assets.Get<BallTypeTable>(BallTypeTable.AssetName) ?? BallTypeTable.BuiltIn;
+
+    /// <summary>Number of ball types <see cref="SetSphere"/> knows (0 to count - 1).</summary>
+    public int TypeCount => BallTypes.Count;
 
     public void SetSphere(int num)
     {
         Log.Write("<SPHERE> SetSphere: " + num);
         SceneObject? fx = effects?.FxChangeBall?.Criar(Transform.Position, Vector3.Zero);
         fx?.Transform.SetParent(Transform);
-        switch (num)
-        {
-            case 0: SetBasketBall(); break;
-            case 1: SetBowlingBall(); break;
-            case 2: SetBallon(); break;
-            case 3: SetBeach(); break;
-            case 4: SetStone(); break;
-            case 5: SetSoccer(); break;
-            case 6: SetHitech1(); break;
-            case 7: SetChrome(); break;
-            case 8: SetAlien(); break;
-        }
+        if (num >= 0 && num < BallTypes.Count) ApplyType(num);
     }
 
-    public void SetBasketBall() =>
-        ApplyType(0, 0.6f, true, 0f, 0f, 0.37f, basketMat, Vector3.Zero, Mode.basket, basketForceUp);
+    public void SetBasketBall() => ApplyNamed("basket");
 
-    public void SetBowlingBall() =>
-        ApplyType(1, 10f, true, 0f, 0f, 0.67f, bowlingMat, Vector3.Zero, Mode.bowling, null);
+    public void SetBowlingBall() => ApplyNamed("bowling");
 
-    public void SetBallon() =>
-        ApplyType(2, 0.1f, false, 0.5f, 0f, 0.35f, ballonMat, BalloonCentreOfMass, Mode.ballon, null);
+    public void SetBallon() => ApplyNamed("balloon");
 
-    public void SetBeach() =>
-        ApplyType(3, 0.1f, true, 0.1f, 0.1f, 1f, beachMat, Vector3.Zero, Mode.beach, beachForceUp);
+    public void SetBeach() => ApplyNamed("beach");
 
-    public void SetStone() =>
-        ApplyType(4, 1500f, true, 0f, 0f, 1.57f, stoneMat, Vector3.Zero, Mode.stone, null);
+    public void SetStone() => ApplyNamed("stone");
 
-    // The soccer ball behaves as a basketball everywhere; it differs in look, material and kick.
-    public void SetSoccer() =>
-        ApplyType(5, 0.6f, true, 0f, 0f, 0.37f, soccerMat, Vector3.Zero, Mode.basket, soccerForceUp);
+    public void SetSoccer() => ApplyNamed("soccer");
 
-    public void SetHitech1() =>
-        ApplyType(6, 10f, true, 0f, 0f, 0.67f, bowlingMat, Vector3.Zero, Mode.bowling, null);
+    public void SetHitech1() => ApplyNamed("hitech");
 
-    public void SetChrome() =>
-        ApplyType(7, 10f, true, 0f, 0f, 0.67f, bowlingMat, Vector3.Zero, Mode.bowling, null);
+    public void SetChrome() => ApplyNamed("chrome");
 
-    public void SetAlien() =>
-        ApplyType(8, 10f, true, 0f, 0f, 0.67f, bowlingMat, Vector3.Zero, Mode.bowling, null);
+    public void SetAlien() => ApplyNamed("alien");
 
     public void DisableVisuals()
     {
         for (int i = 0; i < visuals.Length; i++) visuals[i]?.SetActive(false);
     }
 
-    private void ApplyType(int number, float mass, bool gravity, float angularDrag, float drag, float radius,
-        PhysicMaterial? material, Vector3 centreOfMass, Mode family, float? kick)
+    /// <summary>
+    /// A scene that lists no visuals gets one per ball type, found under the ball by the path its record names, so
+    /// the rig needs no list kept in step with the records. Runs at creation, before the visuals get their own materials.
+    /// </summary>
+    private void FindTypeVisuals()
     {
+        if (visuals.Length > 0) return;
+        BallTypeTable types = BallTypes;
+        visuals = new SceneObject[types.Count];
+        for (int i = 0; i < types.Count; i++)
+        {
+            visuals[i] = Transform.Find(types[i].Visual)?.SceneObject!;
+            if (visuals[i] == null) Log.Write("<BALL> No visual '" + types[i].Visual + "' under the ball for ball type " + i);
+        }
+    }
+
+    private void ApplyNamed(string key)
+    {
+        int number = BallTypes.IndexOf(key);
+        if (number >= 0) ApplyType(number);
+        else Log.Write("<SPHERE> No ball type '" + key + "' in the ball records");
+    }
+
+    private void ApplyType(int number)
+    {
+        BallType type = BallTypes[number];
         DisableVisuals();
         SceneObject? visual = number < visuals.Length ? visuals[number] : null;
         if (visual != null)
@@ -81,23 +108,23 @@ public sealed partial class Sphere
 
         if (rb != null)
         {
-            rb.Mass = mass;
-            rb.UseGravity = gravity;
-            rb.AngularDrag = angularDrag;
-            rb.Drag = drag;
-            rb.CenterOfMass = centreOfMass;
+            rb.Mass = type.Mass;
+            rb.UseGravity = type.UseGravity;
+            rb.AngularDrag = type.AngularDrag;
+            rb.Drag = type.Drag;
+            rb.CenterOfMass = type.CentreOfMass;
         }
         if (col != null)
         {
-            col.Radius = radius;
-            col.Material = material;
+            col.Radius = type.Radius;
+            col.Material = type.Surface(this);
         }
 
-        inputForce = (rb?.Mass ?? mass) * inputForceFactor;
+        inputForce = (rb?.Mass ?? type.Mass) * inputForceFactor;
         dissolveAmount = 1f;
-        mode = family;
+        mode = type.Family;
 
-        if (kick is float up && rb != null && rb.Velocity.Y < 5f)
-            rb.AddForce(new Vector3(0f, up, 0f), ForceMode.Force);
+        if (type.Kick != null && rb != null && rb.Velocity.Y < 5f)
+            rb.AddForce(new Vector3(0f, type.Kick(this), 0f), ForceMode.Force);
     }
 }

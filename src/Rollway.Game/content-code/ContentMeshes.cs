@@ -3,62 +3,20 @@ using Rollway.Engine;
 
 namespace Rollway.Game;
 
-/// <summary>The game's meshes, made by code: unit shapes and the track cross-section swept along a curve.</summary>
+/// <summary>The game's meshes, made by code: unit shapes, the coin and the track cross-section swept along a curve.</summary>
 internal static class ContentMeshes
 {
-    /// <summary>Collects triangles; each triangle is wound so that its front faces <c>outward</c>.</summary>
-    internal sealed class Builder
-    {
-        private readonly List<Vector3> vertices = new();
-        private readonly List<Vector3> normals = new();
-        private readonly List<Vector2> uvs = new();
-        private readonly List<int> indices = new();
-
-        public int Add(Vector3 p, Vector3 n, Vector2 uv)
-        {
-            vertices.Add(p);
-            normals.Add(n);
-            uvs.Add(uv);
-            return vertices.Count - 1;
-        }
-
-        public void Triangle(int a, int b, int c, Vector3 outward)
-        {
-            Vector3 cross = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
-            if (Vector3.Dot(cross, outward) < 0) (b, c) = (c, b);
-            indices.Add(a);
-            indices.Add(b);
-            indices.Add(c);
-        }
-
-        /// <summary>A flat quad p0 p1 p2 p3 (in order round its edge) facing <paramref name="n"/>.</summary>
-        public void Quad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 n, Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3)
-        {
-            int a = Add(p0, n, uv0), b = Add(p1, n, uv1), c = Add(p2, n, uv2), d = Add(p3, n, uv3);
-            Triangle(a, b, c, n);
-            Triangle(a, c, d, n);
-        }
-
-        public Mesh Build(string name) => new(name)
-        {
-            Vertices = vertices.ToArray(),
-            Normals = normals.ToArray(),
-            Uvs = uvs.ToArray(),
-            Indices = indices.ToArray(),
-        };
-    }
-
     /// <summary>A unit cube centred on the origin.</summary>
     public static Mesh Cube()
     {
-        var b = new Builder();
+        var b = new MeshBuilder();
         Vector3[] axes = { MathEx.Right, -MathEx.Right, MathEx.Up, -MathEx.Up, MathEx.Forward, -MathEx.Forward };
         foreach (Vector3 n in axes)
         {
             Vector3 u = MathF.Abs(n.Y) > 0.5f ? MathEx.Right : MathEx.Up;
             Vector3 v = Vector3.Cross(n, u);
             Vector3 c = n * 0.5f;
-            b.Quad(c - u * 0.5f - v * 0.5f, c + u * 0.5f - v * 0.5f, c + u * 0.5f + v * 0.5f, c - u * 0.5f + v * 0.5f, n,
+            b.AddQuad(c - u * 0.5f - v * 0.5f, c + u * 0.5f - v * 0.5f, c + u * 0.5f + v * 0.5f, c - u * 0.5f + v * 0.5f, n,
                 new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0));
         }
         return b.Build("Cube");
@@ -67,7 +25,7 @@ internal static class ContentMeshes
     /// <summary>A sphere of diameter 1; u runs round the equator, v from the top pole (0) to the bottom (1).</summary>
     public static Mesh Sphere(int segments = 32, int rings = 16)
     {
-        var b = new Builder();
+        var b = new MeshBuilder();
         var grid = new int[rings + 1, segments + 1];
         for (int r = 0; r <= rings; r++)
         {
@@ -78,17 +36,16 @@ internal static class ContentMeshes
                 float u = (float)s / segments;
                 float phi = u * MathF.Tau;
                 var n = new Vector3(MathF.Sin(theta) * MathF.Sin(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Cos(phi));
-                grid[r, s] = b.Add(n * 0.5f, n, new Vector2(u, v));
+                grid[r, s] = b.AddVertex(n * 0.5f, n, new Vector2(u, v));
             }
         }
-        var verts = new List<Vector3>();
         for (int r = 0; r < rings; r++)
             for (int s = 0; s < segments; s++)
             {
                 int a = grid[r, s], c = grid[r + 1, s], d = grid[r + 1, s + 1], e = grid[r, s + 1];
                 Vector3 mid = SphereDirection((r + 0.5f) / rings, (s + 0.5f) / segments);
-                if (r > 0) b.Triangle(a, c, e, mid);
-                if (r < rings - 1) b.Triangle(e, c, d, mid);
+                if (r > 0) b.AddTriangleFacing(a, c, e, mid);
+                if (r < rings - 1) b.AddTriangleFacing(e, c, d, mid);
             }
         return b.Build("Sphere");
     }
@@ -102,27 +59,27 @@ internal static class ContentMeshes
     /// <summary>A closed cylinder of diameter 1 and height 1 about the y axis.</summary>
     public static Mesh Cylinder(int segments = 24, string name = "Cylinder")
     {
-        var b = new Builder();
+        var b = new MeshBuilder();
         for (int s = 0; s < segments; s++)
         {
             float a0 = MathF.Tau * s / segments, a1 = MathF.Tau * (s + 1) / segments;
             var d0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0));
             var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
             Vector3 top = new(0, 0.5f, 0), bottom = new(0, -0.5f, 0);
-            int p0 = b.Add(d0 * 0.5f + top, d0, new Vector2((float)s / segments, 0));
-            int p1 = b.Add(d1 * 0.5f + top, d1, new Vector2((float)(s + 1) / segments, 0));
-            int p2 = b.Add(d1 * 0.5f + bottom, d1, new Vector2((float)(s + 1) / segments, 1));
-            int p3 = b.Add(d0 * 0.5f + bottom, d0, new Vector2((float)s / segments, 1));
+            int p0 = b.AddVertex(d0 * 0.5f + top, d0, new Vector2((float)s / segments, 0));
+            int p1 = b.AddVertex(d1 * 0.5f + top, d1, new Vector2((float)(s + 1) / segments, 0));
+            int p2 = b.AddVertex(d1 * 0.5f + bottom, d1, new Vector2((float)(s + 1) / segments, 1));
+            int p3 = b.AddVertex(d0 * 0.5f + bottom, d0, new Vector2((float)s / segments, 1));
             Vector3 side = Vector3.Normalize(d0 + d1);
-            b.Triangle(p0, p1, p2, side);
-            b.Triangle(p0, p2, p3, side);
+            b.AddTriangleFacing(p0, p1, p2, side);
+            b.AddTriangleFacing(p0, p2, p3, side);
             foreach (float y in new[] { 0.5f, -0.5f })
             {
                 var n = new Vector3(0, MathF.Sign(y), 0);
-                int c = b.Add(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
-                int e0 = b.Add(d0 * 0.5f + new Vector3(0, y, 0), n, new Vector2(0.5f + d0.X * 0.5f, 0.5f + d0.Z * 0.5f));
-                int e1 = b.Add(d1 * 0.5f + new Vector3(0, y, 0), n, new Vector2(0.5f + d1.X * 0.5f, 0.5f + d1.Z * 0.5f));
-                b.Triangle(c, e0, e1, n);
+                int c = b.AddVertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
+                int e0 = b.AddVertex(d0 * 0.5f + new Vector3(0, y, 0), n, new Vector2(0.5f + d0.X * 0.5f, 0.5f + d0.Z * 0.5f));
+                int e1 = b.AddVertex(d1 * 0.5f + new Vector3(0, y, 0), n, new Vector2(0.5f + d1.X * 0.5f, 0.5f + d1.Z * 0.5f));
+                b.AddTriangleFacing(c, e0, e1, n);
             }
         }
         return b.Build(name);
@@ -131,12 +88,43 @@ internal static class ContentMeshes
     /// <summary>A flat quad of 1 × 1 in the x-y plane facing −z (towards a camera behind it).</summary>
     public static Mesh Quad()
     {
-        var b = new Builder();
-        b.Quad(new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0),
+        var b = new MeshBuilder();
+        b.AddQuad(new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0),
             -MathEx.Forward, new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0));
-        b.Quad(new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0),
+        b.AddQuad(new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0),
             MathEx.Forward, new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0));
         return b.Build("Quad");
+    }
+
+    /// <summary>A flat disc of <paramref name="radius"/> standing in the x-y plane, <paramref name="thickness"/> deep along z.</summary>
+    public static Mesh Coin(string name, int segments, float radius, float thickness)
+    {
+        var b = new MeshBuilder();
+        float h = thickness * 0.5f;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Vector3 normal = new(0, 0, side);
+            int centre = b.AddVertex(new Vector3(0, 0, side * h), normal, Vector2.Zero);
+            for (int i = 0; i < segments; i++)
+            {
+                float a = i * MathF.Tau / segments;
+                b.AddVertex(new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, side * h), normal, Vector2.Zero);
+            }
+            for (int i = 0; i < segments; i++) b.AddTriangleFacing(centre, centre + 1 + i, centre + 1 + (i + 1) % segments, normal);
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = i * MathF.Tau / segments, a1 = (i + 1) * MathF.Tau / segments;
+            Vector3 n0 = new(MathF.Cos(a0), MathF.Sin(a0), 0), n1 = new(MathF.Cos(a1), MathF.Sin(a1), 0);
+            int first = b.AddVertex(n0 * radius + new Vector3(0, 0, -h), n0, Vector2.Zero);
+            b.AddVertex(n1 * radius + new Vector3(0, 0, -h), n1, Vector2.Zero);
+            b.AddVertex(n1 * radius + new Vector3(0, 0, h), n1, Vector2.Zero);
+            b.AddVertex(n0 * radius + new Vector3(0, 0, h), n0, Vector2.Zero);
+            Vector3 outward = Vector3.Normalize(n0 + n1);
+            b.AddTriangleFacing(first, first + 1, first + 2, outward);
+            b.AddTriangleFacing(first, first + 2, first + 3, outward);
+        }
+        return b.Build(name);
     }
 
     /// <summary>Cross-section of a track: a floor of <see cref="Width"/> with a low wall on each side.</summary>
@@ -149,7 +137,7 @@ internal static class ContentMeshes
     /// </summary>
     public static Mesh TrackAlong(IReadOnlyList<Vector3> path, TrackShape shape, string name, bool forCollision = false)
     {
-        var b = new Builder();
+        var b = new MeshBuilder();
         int n = path.Count;
         var rights = new Vector3[n];
         var ups = new Vector3[n];
@@ -181,7 +169,7 @@ internal static class ContentMeshes
                 continue;
             }
             Vector3 down0 = -ups[i] * shape.Thickness, down1 = -ups[i + 1] * shape.Thickness;
-            b.Quad(l0 + down0, r0 + down0, r1 + down1, l1 + down1, -up, new Vector2(0, v0), new Vector2(1, v0), new Vector2(1, v1), new Vector2(0, v1));
+            b.AddQuad(l0 + down0, r0 + down0, r1 + down1, l1 + down1, -up, new Vector2(0, v0), new Vector2(1, v0), new Vector2(1, v1), new Vector2(0, v1));
             if (shape.WallHeight > 0)
             {
                 Wall(b, l0, l1, ups[i], ups[i + 1], -rights[i], -rights[i + 1], shape, v0, v1);
@@ -189,35 +177,35 @@ internal static class ContentMeshes
             }
             else
             {
-                b.Quad(l0, l1, l1 + down1, l0 + down0, -rights[i], new Vector2(0, v0), new Vector2(0, v1), new Vector2(0, v1), new Vector2(0, v0));
-                b.Quad(r0, r1, r1 + down1, r0 + down0, rights[i], new Vector2(1, v0), new Vector2(1, v1), new Vector2(1, v1), new Vector2(1, v0));
+                b.AddQuad(l0, l1, l1 + down1, l0 + down0, -rights[i], new Vector2(0, v0), new Vector2(0, v1), new Vector2(0, v1), new Vector2(0, v0));
+                b.AddQuad(r0, r1, r1 + down1, r0 + down0, rights[i], new Vector2(1, v0), new Vector2(1, v1), new Vector2(1, v1), new Vector2(1, v0));
             }
         }
         return b.Build(name);
     }
 
-    private static void FloorQuad(Builder b, Vector3 l0, Vector3 r0, Vector3 r1, Vector3 l1, Vector3 up0, Vector3 up1, float v0, float v1)
+    private static void FloorQuad(MeshBuilder b, Vector3 l0, Vector3 r0, Vector3 r1, Vector3 l1, Vector3 up0, Vector3 up1, float v0, float v1)
     {
-        int a = b.Add(l0, up0, new Vector2(0, v0)), c = b.Add(r0, up0, new Vector2(1, v0));
-        int d = b.Add(r1, up1, new Vector2(1, v1)), e = b.Add(l1, up1, new Vector2(0, v1));
+        int a = b.AddVertex(l0, up0, new Vector2(0, v0)), c = b.AddVertex(r0, up0, new Vector2(1, v0));
+        int d = b.AddVertex(r1, up1, new Vector2(1, v1)), e = b.AddVertex(l1, up1, new Vector2(0, v1));
         Vector3 up = Vector3.Normalize(up0 + up1);
-        b.Triangle(a, c, d, up);
-        b.Triangle(a, d, e, up);
+        b.AddTriangleFacing(a, c, d, up);
+        b.AddTriangleFacing(a, d, e, up);
     }
 
     /// <summary>The faces of a wall a ball can touch: its inner face and its top.</summary>
-    private static void InnerWall(Builder b, Vector3 e0, Vector3 e1, Vector3 up0, Vector3 up1, Vector3 out0, Vector3 out1, TrackShape s,
+    private static void InnerWall(MeshBuilder b, Vector3 e0, Vector3 e1, Vector3 up0, Vector3 up1, Vector3 out0, Vector3 out1, TrackShape s,
         float v0, float v1)
     {
         Vector3 t0 = e0 + up0 * s.WallHeight, t1 = e1 + up1 * s.WallHeight;
         Vector3 inward = -Vector3.Normalize(out0 + out1);
-        b.Quad(e0, e1, t1, t0, inward, new Vector2(0, v0), new Vector2(0, v1), new Vector2(0.1f, v1), new Vector2(0.1f, v0));
-        b.Quad(t0, t1, t1 + out1 * s.WallThickness, t0 + out0 * s.WallThickness, Vector3.Normalize(up0 + up1),
+        b.AddQuad(e0, e1, t1, t0, inward, new Vector2(0, v0), new Vector2(0, v1), new Vector2(0.1f, v1), new Vector2(0.1f, v0));
+        b.AddQuad(t0, t1, t1 + out1 * s.WallThickness, t0 + out0 * s.WallThickness, Vector3.Normalize(up0 + up1),
             new Vector2(0, v0), new Vector2(0, v1), new Vector2(0.1f, v1), new Vector2(0.1f, v0));
     }
 
     /// <summary>A wall standing on the floor's edge <paramref name="e0"/>–<paramref name="e1"/>, thickening outwards.</summary>
-    private static void Wall(Builder b, Vector3 e0, Vector3 e1, Vector3 up0, Vector3 up1, Vector3 out0, Vector3 out1, TrackShape s,
+    private static void Wall(MeshBuilder b, Vector3 e0, Vector3 e1, Vector3 up0, Vector3 up1, Vector3 out0, Vector3 out1, TrackShape s,
         float v0, float v1)
     {
         Vector3 t0 = e0 + up0 * s.WallHeight, t1 = e1 + up1 * s.WallHeight;
@@ -225,9 +213,9 @@ internal static class ContentMeshes
         Vector3 ot0 = t0 + out0 * s.WallThickness, ot1 = t1 + out1 * s.WallThickness;
         Vector3 inward = -Vector3.Normalize(out0 + out1);
         Vector3 up = Vector3.Normalize(up0 + up1);
-        b.Quad(e0, e1, t1, t0, inward, new Vector2(0, v0), new Vector2(0, v1), new Vector2(0.1f, v1), new Vector2(0.1f, v0));
-        b.Quad(t0, t1, ot1, ot0, up, new Vector2(0, v0), new Vector2(0, v1), new Vector2(0.1f, v1), new Vector2(0.1f, v0));
+        b.AddQuad(e0, e1, t1, t0, inward, new Vector2(0, v0), new Vector2(0, v1), new Vector2(0.1f, v1), new Vector2(0.1f, v0));
+        b.AddQuad(t0, t1, ot1, ot0, up, new Vector2(0, v0), new Vector2(0, v1), new Vector2(0.1f, v1), new Vector2(0.1f, v0));
         Vector3 bottom0 = -up0 * s.Thickness, bottom1 = -up1 * s.Thickness;
-        b.Quad(ot0, ot1, o1 + bottom1, o0 + bottom0, -inward, new Vector2(0, v0), new Vector2(0, v1), new Vector2(0.1f, v1), new Vector2(0.1f, v0));
+        b.AddQuad(ot0, ot1, o1 + bottom1, o0 + bottom0, -inward, new Vector2(0, v0), new Vector2(0, v1), new Vector2(0.1f, v1), new Vector2(0.1f, v0));
     }
 }

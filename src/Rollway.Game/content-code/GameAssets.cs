@@ -3,37 +3,27 @@ using Rollway.Engine;
 namespace Rollway.Game;
 
 /// <summary>
-/// Registers every asset the scene files name: meshes, materials (the nine dissolving ball looks among them),
-/// sprites, sounds, physic materials and the two shared data records, <see cref="Maps"/> and <see cref="Spheres"/>.
+/// Registers every asset the scene files name: meshes, materials (a dissolving look per ball type among them),
+/// sprites, sounds, physic materials, the two shared data records, <see cref="Maps"/> and <see cref="Spheres"/>, and
+/// the ball types the ball applies. Map pictures and ball looks are made from the records of <c>maps.json</c> and
+/// <c>balls.json</c>.
 /// </summary>
 public static class GameAssets
 {
-    /// <summary>The ball types in type-number order: asset name, shown name, price.</summary>
-    public static readonly (string Key, string Name, int Price)[] BallTypes =
-    {
-        ("basket", "BASKETBALL", 100),
-        ("bowling", "BOWLING", 100),
-        ("balloon", "BALLOON", 100),
-        ("beach", "BEACH BALL", 150),
-        ("stone", "STONE", 300),
-        ("soccer", "SOCCER", 150),
-        ("hitech", "HI-TECH", 250),
-        ("chrome", "CHROME", 250),
-        ("alien", "ALIEN", 400),
-    };
-
-    public static AssetLibrary Create()
+    public static AssetLibrary Create(IReadOnlyList<MapRecord> maps, BallTypeTable balls)
     {
         var assets = new AssetLibrary();
-        assets.AddKind<Maps>().AddKind<Spheres>();
+        assets.AddKind<Maps>().AddKind<Spheres>().AddKind<BallTypeTable>();
         AddMeshes(assets);
-        AddBallLooks(assets, out Sprite[] icons);
+        AddBallLooks(assets, balls, out Sprite[] icons);
         AddSurfaces(assets);
-        AddUiSprites(assets, out Sprite map1, out Sprite map2);
+        AddUiSprites(assets);
+        Sprite[] pictures = AddMapPictures(assets, maps);
         AddSounds(assets);
         AddPhysicMaterials(assets);
-        assets.Add("Maps", MapRecords(map1, map2));
-        assets.Add("Spheres", BallRecords(icons));
+        assets.Add("Maps", MapRecords(maps, pictures));
+        assets.Add("Spheres", BallRecords(balls, icons));
+        assets.Add(BallTypeTable.AssetName, balls);
         EffectAssets.Register(assets);
         return assets;
     }
@@ -46,28 +36,25 @@ public static class GameAssets
         assets.Add("Quad", ContentMeshes.Quad());
     }
 
-    private static void AddBallLooks(AssetLibrary assets, out Sprite[] icons)
+    /// <summary>Per ball type: its skin (painted once however many types share it), material <c>ball-KEY</c> and shop icon <c>icon-KEY</c>.</summary>
+    private static void AddBallLooks(AssetLibrary assets, BallTypeTable balls, out Sprite[] icons)
     {
-        Texture[] skins =
+        var skins = new Dictionary<string, Texture>(StringComparer.Ordinal);
+        icons = new Sprite[balls.Count];
+        for (int i = 0; i < balls.Count; i++)
         {
-            ContentTextures.Basketball(), ContentTextures.Bowling(), ContentTextures.Balloon(), ContentTextures.Beach(),
-            ContentTextures.Stone(), ContentTextures.Soccer(), ContentTextures.Hitech(), ContentTextures.Chrome(), ContentTextures.Alien(),
-        };
-        Color[] edges =
-        {
-            new(1f, 0.6f, 0.2f), new(0.5f, 0.6f, 1f), new(1f, 0.5f, 0.6f), new(1f, 0.9f, 0.3f), new(0.9f, 0.8f, 0.6f),
-            new(0.8f, 1f, 0.8f), new(0.2f, 1f, 1f), new(1f, 1f, 1f), new(0.7f, 1f, 0.3f),
-        };
-        icons = new Sprite[skins.Length];
-        for (int i = 0; i < skins.Length; i++)
-        {
-            string key = BallTypes[i].Key;
-            assets.Add(skins[i].Name, skins[i]);
-            var material = new Material("ball-" + key, ShadingKind.Dissolve) { Texture = skins[i], EdgeColor = edges[i] };
+            BallType type = balls[i];
+            if (!skins.TryGetValue(type.Skin, out Texture? skin))
+            {
+                skin = BallSkins.Paint(type.Skin);
+                skins[type.Skin] = skin;
+                assets.Add(skin.Name, skin);
+            }
+            var material = new Material("ball-" + type.Key, ShadingKind.Dissolve) { Texture = skin, EdgeColor = type.Edge };
             // -1 shows the whole ball; a type change sweeps the value from 1 down to -1.
             material.SetFloat("_Amount", -1f);
             assets.Add(material.Name, material);
-            Texture icon = ContentTextures.Icon("icon-" + key, skins[i]);
+            Texture icon = ContentTextures.Icon("icon-" + type.Key, skin);
             icons[i] = new Sprite(icon.Name, icon);
             assets.Add(icon.Name, icons[i]);
         }
@@ -93,7 +80,7 @@ public static class GameAssets
         assets.Add("island", new Material("island") { Color = new Color(0.45f, 0.75f, 0.35f) });
     }
 
-    private static void AddUiSprites(AssetLibrary assets, out Sprite map1, out Sprite map2)
+    private static void AddUiSprites(AssetLibrary assets)
     {
         void Sprite(Texture t) => assets.Add(t.Name, new Sprite(t.Name, t));
         Sprite(ContentTextures.Disc("ui-circle", Color.White, Color.White));
@@ -103,21 +90,28 @@ public static class GameAssets
         Sprite(ContentTextures.Stars("ui-stars", 3, new Color(1f, 0.82f, 0.15f), new Color(0.75f, 0.45f, 0.05f)));
         Sprite(ContentTextures.BallMark("ui-ball-on", new Color(1f, 0.55f, 0.2f), false));
         Sprite(ContentTextures.BallMark("ui-ball-out", new Color(0.35f, 0.35f, 0.4f), true));
-        Texture m1 = ContentTextures.MapPicture("map-1", 0x6FC46A, 0xD8A35C, 0f);
-        Texture m2 = ContentTextures.MapPicture("map-2", 0x5AA0D8, 0xB8C4CE, 1.5f);
-        map1 = new Sprite(m1.Name, m1);
-        map2 = new Sprite(m2.Name, m2);
-        assets.Add(map1.Name, map1);
-        assets.Add(map2.Name, map2);
+    }
+
+    /// <summary>The map list's picture of each map record, <c>map-1</c>, <c>map-2</c>, ... in list order.</summary>
+    private static Sprite[] AddMapPictures(AssetLibrary assets, IReadOnlyList<MapRecord> maps)
+    {
+        var pictures = new Sprite[maps.Count];
+        for (int k = 0; k < maps.Count; k++)
+        {
+            Texture t = ContentTextures.MapPicture("map-" + (k + 1), maps[k].Grass, maps[k].Track, maps[k].Tilt);
+            pictures[k] = new Sprite(t.Name, t);
+            assets.Add(t.Name, pictures[k]);
+        }
+        return pictures;
     }
 
     private static void AddSounds(AssetLibrary assets)
     {
         AudioClip[] clips =
         {
-            SoundSynth.Click(), SoundSynth.Back(), SoundSynth.Coin(), SoundSynth.Checkpoint(), SoundSynth.GlassBreak(),
-            SoundSynth.WoodHit(), SoundSynth.MetalHit(), SoundSynth.BalloonHit(), SoundSynth.FinishFanfare(),
-            SoundSynth.RollWood(), SoundSynth.RollMetal(),
+            GameSounds.Click(), GameSounds.Back(), GameSounds.Coin(), GameSounds.Checkpoint(), GameSounds.GlassBreak(),
+            GameSounds.WoodHit(), GameSounds.MetalHit(), GameSounds.BalloonHit(), GameSounds.FinishFanfare(),
+            GameSounds.RollWood(), GameSounds.RollMetal(), GameSounds.Cheer(), GameSounds.Chirp(),
         };
         foreach (AudioClip c in clips) assets.Add(c.Name, c);
     }
@@ -134,22 +128,34 @@ public static class GameAssets
         assets.Add("glass", new PhysicMaterial("glass", bounciness: 0f, friction: 0.1f));
     }
 
-    /// <summary>One record per map scene, in build order; map 1 starts unlocked.</summary>
-    public static Maps MapRecords(Sprite? map1 = null, Sprite? map2 = null) => new()
+    /// <summary>One record per map scene, in build order; an unlocked map starts with progress code 1.</summary>
+    public static Maps MapRecords(IReadOnlyList<MapRecord> records, IReadOnlyList<Sprite>? pictures = null)
     {
-        maps =
+        var list = new Maps();
+        for (int k = 0; k < records.Count; k++)
         {
-            new MapInfo { nome = "Wooden Run", image = map1, icon = map1, stars = 1, available = true, nota = 0f, index = 0 },
-            new MapInfo { nome = "Glass Canyon", image = map2, icon = map2, stars = 0, available = false, nota = 0f, index = 1 },
-        },
-    };
+            MapRecord r = records[k];
+            Sprite? picture = pictures?[k];
+            list.maps.Add(new MapInfo
+            {
+                nome = r.Nome,
+                image = picture,
+                icon = picture,
+                stars = r.Unlocked ? 1 : 0,
+                available = r.Unlocked,
+                nota = r.Nota,
+                index = k,
+            });
+        }
+        return list;
+    }
 
-    /// <summary>One record per ball type; the first three are owned from the start.</summary>
-    public static Spheres BallRecords(Sprite[]? icons = null)
+    /// <summary>One shop record per ball type, in type-number order.</summary>
+    public static Spheres BallRecords(BallTypeTable balls, IReadOnlyList<Sprite>? icons = null)
     {
         var list = new Spheres();
-        for (int i = 0; i < BallTypes.Length; i++)
-            list.spheres.Add(new SphereInfo { name = BallTypes[i].Name, icon = icons?[i], price = BallTypes[i].Price, available = i < 3 });
+        for (int i = 0; i < balls.Count; i++)
+            list.spheres.Add(new SphereInfo { name = balls[i].Name, icon = icons?[i], price = balls[i].Price, available = balls[i].Owned });
         return list;
     }
 }

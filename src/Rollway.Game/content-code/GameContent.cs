@@ -1,27 +1,48 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Rollway.Engine;
 
 namespace Rollway.Game;
 
 /// <summary>
-/// The game's start-up: registers the assets, reads the content folder (build list, scenes, templates) and gives
-/// the build list the program boots. A scene file that is missing or broken never stops the game: its load logs the
-/// reason and opens map 1 instead, and when map 1 itself cannot be read, a small scene that says so.
+/// The game's start-up: reads the map and ball-type records, registers the assets, reads the content folder (build
+/// list, scenes, templates) and gives the build list the program boots. A scene file that is missing or broken never
+/// stops the game: its load logs the reason and opens map 1 instead, and when map 1 itself cannot be read, a small
+/// scene that says so. Problems with the records are logged once per run, when its first scene is built.
 /// </summary>
 public sealed class GameContent
 {
     public const string FolderName = "content";
 
+    /// <summary>The runtimes whose log already has the record problems.</summary>
+    private readonly ConditionalWeakTable<Runtime, object> problemsReported = new();
+
     private GameContent(string folder)
     {
-        Assets = GameAssets.Create();
+        Records = ContentRecords.Read(folder);
         Types = new ComponentTypes(typeof(GameContent).Assembly);
+        try
+        {
+            // Only build.json is read here; the assets, made from the records, come after.
+            Records.CheckBuildList(new SceneContent(folder, Types, new AssetLibrary()).LoadCatalog());
+        }
+        catch (SceneLoadException)
+        {
+            // A broken build list is reported by the boot scene that replaces it.
+        }
+        Assets = GameAssets.Create(Records.Maps, Records.Balls);
         Content = new SceneContent(folder, Types, Assets);
     }
 
     public AssetLibrary Assets { get; }
     public ComponentTypes Types { get; }
     public SceneContent Content { get; }
+
+    /// <summary>The map and ball-type records as read, with every problem found in them.</summary>
+    public ContentRecords Records { get; }
+
+    /// <summary>The ball types the ball applies, from <c>balls.json</c>.</summary>
+    public BallTypeTable BallTypes => Records.Balls;
 
     /// <summary>The shared map records the scenes use.</summary>
     public Maps Maps => Assets.Get<Maps>("Maps")!;
@@ -51,9 +72,21 @@ public sealed class GameContent
             return new SceneCatalog(new[] { SceneEntry.FromCode("missing", b => BuildMissingScene(b, reason)) });
         }
         var guarded = new SceneCatalog();
-        for (int i = 0; i < files.Count; i++) guarded.Add(Guard(files, i));
+        for (int i = 0; i < files.Count; i++) guarded.Add(ReportingProblems(Guard(files, i)));
         return guarded;
     }
+
+    /// <summary>The entry, writing first the record problems to the log of a runtime that has not had them yet.</summary>
+    private SceneEntry ReportingProblems(SceneEntry entry) => new(entry.Name, () =>
+    {
+        Action<SceneBuilder> build = entry.Prepare();
+        return b =>
+        {
+            if (Records.Problems.Count > 0 && problemsReported.TryAdd(b.Runtime, this))
+                foreach (string problem in Records.Problems) b.Runtime.Log.Write("<START> " + problem);
+            build(b);
+        };
+    });
 
     /// <summary>
     /// Reads and checks every scene of the build list now (at start-up), so a later map load only builds objects.

@@ -14,7 +14,7 @@ internal sealed class MeshCache : IDisposable
 
     private readonly Dictionary<Mesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> stale = new();
-    private readonly MeshBuilder builder = new();
+    private readonly NativeMeshAssembler assembler = new();
     private int frame;
 
     public int Count => entries.Count;
@@ -45,8 +45,8 @@ internal sealed class MeshCache : IDisposable
             Unload(e.Parts);
             entries.Remove(mesh);
         }
-        builder.Add(mesh, Matrix4x4.Identity, identity: true);
-        e = new Entry { Parts = builder.Upload(), Version = mesh.Version, LastUsed = frame };
+        assembler.Add(mesh, Matrix4x4.Identity, identity: true);
+        e = new Entry { Parts = assembler.Upload(), Version = mesh.Version, LastUsed = frame };
         entries[mesh] = e;
         return e.Parts;
     }

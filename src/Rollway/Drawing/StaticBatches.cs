@@ -13,7 +13,7 @@ internal sealed class StaticBatches : IDisposable
     private readonly Dictionary<MeshRenderer, SourceState> sources = new(ReferenceEqualityComparer.Instance);
     private readonly List<Batch> batches = new();
     private readonly List<MeshRenderer> eligible = new();
-    private readonly MeshBuilder builder = new();
+    private readonly NativeMeshAssembler assembler = new();
 
     public IReadOnlyList<Batch> Batches => batches;
     public GroundTriangles Ground { get; } = new();
@@ -78,10 +78,10 @@ internal sealed class StaticBatches : IDisposable
             foreach (MeshRenderer r in list)
             {
                 Matrix4x4 world = r.Transform.LocalToWorld;
-                builder.Add(r.Mesh!, world);
+                assembler.Add(r.Mesh!, world);
                 Ground.Add(r.Mesh!, world);
             }
-            batches.Add(new Batch(list[0].Material.Clone(), builder.Upload()));
+            batches.Add(new Batch(list[0].Material.Clone(), assembler.Upload()));
         }
         eligible.Clear();
     }

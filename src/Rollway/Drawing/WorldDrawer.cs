@@ -193,9 +193,9 @@ internal sealed class WorldDrawer : IDisposable
             Uvs = [new(0, 0), new(0, 1), new(1, 1), new(1, 0)],
             Indices = [0, 1, 2, 0, 2, 3],
         };
-        var builder = new MeshBuilder();
-        builder.Add(quad, Matrix4x4.Identity, identity: true);
-        return builder.Upload()[0];
+        var assembler = new NativeMeshAssembler();
+        assembler.Add(quad, Matrix4x4.Identity, identity: true);
+        return assembler.Upload()[0];
     }
 
     public void Dispose()

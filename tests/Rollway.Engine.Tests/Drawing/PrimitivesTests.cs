@@ -7,8 +7,7 @@ public class PrimitivesTests
     public static IEnumerable<object[]> Meshes() => new[]
     {
         new object[] { "box", true }, new object[] { "sphere", true }, new object[] { "cylinder", true },
-        new object[] { "coin", true }, new object[] { "torus", false }, new object[] { "plane", false },
-        new object[] { "quad", false }, new object[] { "ring", false }, new object[] { "track", false },
+        new object[] { "plane", false }, new object[] { "quad", false },
     };
 
     private static Mesh Make(string which) => which switch
@@ -16,12 +15,8 @@ public class PrimitivesTests
         "box" => Primitives.Box(new Vector3(2, 1, 3)),
         "sphere" => Primitives.Sphere(0.5f, 24, 12),
         "cylinder" => Primitives.Cylinder(0.5f, 2f, 16),
-        "coin" => Primitives.CoinDisc(0.5f, 0.1f, 16),
-        "torus" => Primitives.Torus(),
         "plane" => Primitives.Plane(4, 4, 3),
-        "quad" => Primitives.Quad(),
-        "ring" => Primitives.Ring(),
-        _ => Primitives.TrackAlong(new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 10), new Vector3(5, -1, 20) }),
+        _ => Primitives.Quad(),
     };
 
     [Theory]
@@ -52,33 +47,5 @@ public class PrimitivesTests
         var (min, max) = Primitives.Box(new Vector3(2, 1, 3)).Bounds;
         Assert.Equal(new Vector3(-1, -0.5f, -1.5f), min);
         Assert.Equal(new Vector3(1, 0.5f, 1.5f), max);
-    }
-
-    [Fact]
-    public void Track_has_a_level_road_of_the_given_width_between_walls()
-    {
-        var profile = new Primitives.TrackProfile { Width = 6, WallHeight = 0.5f, WallThickness = 0.25f };
-        Mesh m = Primitives.TrackAlong(new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 10) }, profile);
-        // Upward-facing vertices at road height span exactly the road; the wall tops sit at wall height outside it.
-        var road = m.Vertices.Where((v, i) => m.Normals[i].Y > 0.99f && MathF.Abs(v.Y) < 1e-4f).ToArray();
-        Assert.Equal(-3f, road.Min(v => v.X), 3);
-        Assert.Equal(3f, road.Max(v => v.X), 3);
-        var wallTops = m.Vertices.Where((v, i) => m.Normals[i].Y > 0.99f && MathF.Abs(v.Y - 0.5f) < 1e-4f).ToArray();
-        Assert.Contains(wallTops, v => v.X < -3f);
-        Assert.Contains(wallTops, v => v.X > 3f);
-        Assert.Equal(10f, m.Bounds.Max.Z, 3);
-    }
-
-    [Fact]
-    public void Track_follows_a_spline_in_its_local_space()
-    {
-        using HeadlessHost host = TestWorld.Boot();
-        SceneObject o = host.Runtime.CreateObject("spline");
-        o.Transform.Position = new Vector3(100, 0, 0);
-        BezierSpline s = o.AddComponent<BezierSpline>();
-        s.ControlPoints = new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 5), new Vector3(0, 0, 10), new Vector3(0, 0, 15) };
-        Mesh m = Primitives.TrackAlong(s, 8);
-        Assert.Equal(15f, m.Bounds.Max.Z, 3);
-        Assert.True(m.Bounds.Max.X < 10f);
     }
 }

@@ -146,6 +146,51 @@ public class BallTypeTests
         Assert.Equal(expected, kit.Body.Velocity.Y, 3);
     }
 
+    [Theory]
+    [InlineData(0, "basketForceUp", 50f)]
+    [InlineData(3, "beachForceUp", 7f)]
+    [InlineData(5, "soccerForceUp", 30f)]
+    public void The_kick_is_read_from_the_balls_field_so_a_scene_that_sets_it_changes_it(int type, string field, float kick)
+    {
+        using var kit = new BallKit(control: Sphere.ControlMode.joystick).Load();
+        typeof(Sphere).GetField(field)!.SetValue(kit.Ball, kick);
+        kit.Body.UseGravity = false;
+        kit.Host.Step();
+        kit.Body.Velocity = Vector3.Zero;
+
+        kit.Ball.SetSphere(type);
+        kit.Body.UseGravity = false;
+        kit.Host.Step();
+
+        float expected = kick * BallKit.Step / kit.Body.Mass * (1f - kit.Body.Drag * BallKit.Step);
+        Assert.Equal(expected, kit.Body.Velocity.Y, 3);
+    }
+
+    [Theory]
+    [InlineData("SetBasketBall", 0)]
+    [InlineData("SetBowlingBall", 1)]
+    [InlineData("SetBallon", 2)]
+    [InlineData("SetBeach", 3)]
+    [InlineData("SetStone", 4)]
+    [InlineData("SetSoccer", 5)]
+    [InlineData("SetHitech1", 6)]
+    [InlineData("SetChrome", 7)]
+    [InlineData("SetAlien", 8)]
+    public void Each_named_setter_applies_its_types_record_without_the_change_effect(string setter, int type)
+    {
+        using var kit = new BallKit().Load();
+        kit.FreeAllEffects();
+        kit.Ball.SetSphere(type == 4 ? 2 : 4);
+        kit.FreeAllEffects();
+
+        typeof(Sphere).GetMethod(setter)!.Invoke(kit.Ball, null);
+
+        BallType record = kit.Ball.BallTypes[type];
+        Assert.Equal((record.Mass, record.Radius, record.Family), (kit.Body.Mass, kit.Collider.Radius, kit.Ball.mode));
+        for (int i = 0; i < 9; i++) Assert.Equal(i == type, kit.Visuals[i].ActiveSelf);
+        Assert.Equal(0, kit.Spawned("FxChangeBall")); // the effect belongs to SetSphere
+    }
+
     [Fact]
     public void The_balloon_rises_with_gravity_off_and_switching_away_brings_gravity_back()
     {

@@ -8,11 +8,13 @@ namespace Rollway.Game.Tests.Content;
 /// </summary>
 public sealed class ContentKit : IDisposable
 {
-    public ContentKit(bool copyContent = false, Action<string>? editContent = null)
+    /// <param name="settingsFile">The text of a <c>settings.json</c> already in the data folder when the game starts.</param>
+    public ContentKit(bool copyContent = false, Action<string>? editContent = null, string? settingsFile = null)
     {
         MapKit.ResetSharedState();
         DataFolder = Path.Combine(Path.GetTempPath(), "rollway-data-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
+        if (settingsFile != null) File.WriteAllText(Path.Combine(DataFolder, SettingsStore.FileName), settingsFile);
         string folder = GameContent.DefaultFolder;
         if (copyContent)
         {

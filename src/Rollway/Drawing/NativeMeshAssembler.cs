@@ -5,9 +5,9 @@ namespace Rollway.Desktop;
 
 /// <summary>
 /// Gathers engine meshes (each with its world matrix) into native meshes in native axes. A native mesh indexes its
-/// vertices with 16 bits, so the builder starts a new part whenever the next mesh would pass 65535 vertices.
+/// vertices with 16 bits, so the assembler starts a new part whenever the next mesh would pass 65535 vertices.
 /// </summary>
-internal sealed class MeshBuilder
+internal sealed class NativeMeshAssembler
 {
     public const int MaxVertices = ushort.MaxValue;
 
@@ -74,7 +74,7 @@ internal sealed class MeshBuilder
         current = new Part();
     }
 
-    /// <summary>Uploads every part to the GPU; the builder is empty afterwards.</summary>
+    /// <summary>Uploads every part to the GPU; the assembler is empty afterwards.</summary>
     public List<Raylib_cs.Mesh> Upload()
     {
         NextPart();

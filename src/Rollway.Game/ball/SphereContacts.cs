@@ -146,7 +146,7 @@ public sealed partial class Sphere
         GameManager.currentBall = 1;
         SetSphere(GameManager.option2);
         dead = false;
-        if (GameManager.cameraControl != null) GameManager.cameraControl.fixPosition = true;
+        GameManager.cameraControl?.Snap();
         GameManager.control?.BallReset();
         GameManager.menuControl?.UpdateBallButton();
     }

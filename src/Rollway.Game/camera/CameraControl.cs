@@ -229,6 +229,26 @@ public sealed class CameraControl : Component
     // Below the minimum gives the minimum, else above the maximum gives the maximum (also when the markers cross).
     private static float Limit(float v, float min, float max) => v < min ? min : v > max ? max : v;
 
+    /// <summary>The ball fell out: remembers the mode in use and holds still, widening the view.</summary>
+    public void LookAtFall()
+    {
+        lastMode = cameraModo;
+        cameraModo = CameraModo.justLook;
+    }
+
+    /// <summary>The ball is back at its checkpoint: the remembered mode again, jumping straight to its place.</summary>
+    public void ReturnFromFall()
+    {
+        cameraModo = lastMode;
+        fixPosition = true;
+    }
+
+    /// <summary>The next chase step lands on its destination instead of easing towards it.</summary>
+    public void Snap() => fixPosition = true;
+
+    /// <summary>Orbits the ball (after the finish).</summary>
+    public void Orbit() => cameraModo = CameraModo.rotate;
+
     public void SetMainMenuCamera()
     {
         offsetFocus = Vector3.Zero;

@@ -142,7 +142,7 @@ public sealed class ControlBalls : Component
         if (mode == Mode.finished) return;
         mode = Mode.finished;
         GameManager.menuControl?.MenuFinished();
-        if (GameManager.cameraControl != null) GameManager.cameraControl.cameraModo = CameraControl.CameraModo.rotate;
+        GameManager.cameraControl?.Orbit();
         analyticsCentral?.EventCompleteMap(GameManager.currentLevel, seconds);
         FindFirst<GoogleReview>(includeKept: true)?.RequestUserReview();
     }
@@ -150,12 +150,7 @@ public sealed class ControlBalls : Component
     /// <summary>Counts a lost ball; the fourth loses the map.</summary>
     public void BallOut()
     {
-        CameraControl? cam = GameManager.cameraControl;
-        if (cam != null)
-        {
-            cam.lastMode = cam.cameraModo;
-            cam.cameraModo = CameraControl.CameraModo.justLook;
-        }
+        GameManager.cameraControl?.LookAtFall();
         GameManager.ballsOut++;
         GameManager.menuControl?.UpdateBallsOut();
         if (GameManager.ballsOut >= 4)
@@ -170,12 +165,7 @@ public sealed class ControlBalls : Component
     public void BallReset()
     {
         GameManager.menuControl?.FadeWhite();
-        CameraControl? cam = GameManager.cameraControl;
-        if (cam != null)
-        {
-            cam.cameraModo = cam.lastMode;
-            cam.fixPosition = true;
-        }
+        GameManager.cameraControl?.ReturnFromFall();
         GlassReset();
     }
 

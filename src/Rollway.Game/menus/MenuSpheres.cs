@@ -28,11 +28,15 @@ public sealed class MenuSpheres : Component
     private ControlBalls? control;
     private MenuControl? menuControl;
     private AudioSource? sound;
+    /// <summary>The menus' own audio source, which stays on when this panel closes.</summary>
+    private AudioSource? menuSound;
     public AudioClip? soundClick;
     public AudioClip? soundUse;
     public AudioClip? soundBuy;
     public AudioClip? soundMenu;
     public AudioClip? soundClose;
+    /// <summary>The balance the shown item's buy button was last decided on.</summary>
+    private int shownCoins;
 
     /// <summary>Runs at the panel's first opening in a scene; later openings keep the ball and slot last shown.</summary>
     protected override void OnSceneStart()
@@ -40,6 +44,7 @@ public sealed class MenuSpheres : Component
         sound = GetComponent<AudioSource>();
         control = FindFirst<ControlBalls>();
         menuControl = FindFirst<MenuControl>();
+        menuSound = menuControl?.GetComponent<AudioSource>();
         LoadSpheres();
         UpdateSelected();
         UpdateItem();
@@ -49,6 +54,15 @@ public sealed class MenuSpheres : Component
 
     private List<SphereInfo> List => spheres?.spheres ?? EmptyList;
     private static readonly List<SphereInfo> EmptyList = new();
+
+    /// <summary>
+    /// Coins can change while the shop is open (a pick-up by a ball still rolling, the developer key): the buy button
+    /// follows the balance instead of keeping the state it had when the item was shown.
+    /// </summary>
+    protected override void OnFrame()
+    {
+        if (GameManager.coins != shownCoins) UpdateItem();
+    }
 
     public void ButtonNextItem()
     {
@@ -76,10 +90,19 @@ public sealed class MenuSpheres : Component
     public void ButtonBuy()
     {
         if (!IsShown(out SphereInfo item)) return;
+        // The button is hidden for an owned ball and disabled when the balance is short; a press that gets here
+        // anyway (a stale button) must neither sell a ball twice nor take the balance below zero.
+        if (control == null || item.available || GameManager.coins < item.price)
+        {
+            string why = control == null ? "no map controller" : item.available ? "already owned" : "balance " + GameManager.coins;
+            Log.Write("<<BUY>> refused: " + index + " " + item.name + " " + item.price + ", " + why);
+            UpdateItem();
+            return;
+        }
         menuControl?.FadeWhite();
         int price = item.price;
         string name = item.name;
-        control?.UseCoins(price);
+        control.UseCoins(price);
         item.available = true;
         SaveSpheres();
         UpdateItem();
@@ -89,6 +112,12 @@ public sealed class MenuSpheres : Component
 
     public void ButtonUse()
     {
+        // The use button shows only for an owned ball that is in no slot; a stale press places nothing.
+        if (!IsShown(out SphereInfo item) || !item.available || item.selected)
+        {
+            UpdateItem();
+            return;
+        }
         menuControl?.FadeWhite();
         switch (slot)
         {
@@ -105,7 +134,10 @@ public sealed class MenuSpheres : Component
 
     public void ButtonBack()
     {
-        Play(soundClose);
+        // The panel's own source stops when the panel switches off below, so the close sound is played over the
+        // menus' source, which stays on.
+        if (menuSound != null) menuSound.PlayOneShot(soundClose);
+        else Play(soundClose);
         SceneObject.SetActive(false);
         menuControl?.UpdateSlots();
         menuControl?.FadeWhite();
@@ -114,6 +146,7 @@ public sealed class MenuSpheres : Component
 
     public void UpdateItem()
     {
+        shownCoins = GameManager.coins;
         if (!IsShown(out SphereInfo item)) return;
         if (itemIcon != null) itemIcon.Sprite = item.icon;
         if (itemName != null) itemName.Text = item.name;

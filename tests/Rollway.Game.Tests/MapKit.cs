@@ -146,7 +146,7 @@ public sealed class MapKit : IDisposable
         SceneObject cameraObject = b.CreateObject("MainCamera");
         cameraObject.Tag = "MainCamera";
         cameraObject.Transform.Position = new Vector3(0, 5, -10);
-        cameraObject.AddComponent<Camera>();
+        cameraObject.AddComponent<Engine.Camera>();
         Camera = cameraObject.AddComponent<CameraControl>();
         Camera.useLimits = false;
         Camera.cameraModo = CameraControl.CameraModo.stop;

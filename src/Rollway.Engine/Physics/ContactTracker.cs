@@ -34,7 +34,7 @@ internal sealed class ContactTracker
         public RigidBody? BodyB;
     }
 
-    // Sized for a pane's pieces settling on a track at once, so that play does not grow them.
+    // Sized for a shattered object's pieces settling on the ground at once, so that play does not grow them.
     private const int ExpectedPairs = 64;
     private readonly Dictionary<long, Pair> byKey = new(ExpectedPairs);
     private readonly List<Pair> pairs = new(ExpectedPairs);

@@ -1,6 +1,6 @@
 namespace Rollway.Engine;
 
-/// <summary>A static triangle mesh (floors, ramps, curved track pieces). A sphere rolls over its inner edges smoothly.</summary>
+/// <summary>A static triangle mesh (floors, ramps, curved roads). A sphere rolls over its inner edges smoothly.</summary>
 public sealed class MeshCollider : Collider
 {
     private Mesh? mesh;

@@ -106,7 +106,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         triggers.Deliver();
         contacts.Deliver();
-        // What the reports switched (a shattered pane's pieces, a collected coin's sphere) joins or leaves the world
+        // What the reports switched (a shattered object's pieces, a trigger switched off) joins or leaves the world
         // now, in the step that caused it, rather than at the start of the next one.
         Synchronise();
     }
@@ -401,7 +401,7 @@ public sealed class PhysicsWorld : IDisposable
         if (want) AttachCollider(c, body);
     }
 
-    // A static trigger switched off (a collected coin, a passed checkpoint) keeps its library body in the world: taking
+    // A static trigger switched off (a pick-up taken, a gate passed) keeps its library body in the world: taking
     // bodies out of the library's world allocates, both at once and in its later steps. Its collider has no link while
     // parked, so the broad-phase filter drops every pair with it; triggers never make contacts, so none need ending.
     private bool CanPark(Collider c, ColliderLink link) =>
@@ -607,7 +607,7 @@ public sealed class PhysicsWorld : IDisposable
         Vector3 position = t.Position;
         if (l.TurnFree)
         {
-            // A centred sphere is the same shape at any orientation: a spin in place (a coin) moves nothing, and
+            // A centred sphere is the same shape at any orientation: a spin in place moves nothing, and
             // setting the pose would refit the broad phase for no change.
             if (position == l.PlacedPosition) return;
             l.PlacedPosition = position;

@@ -43,7 +43,7 @@ internal struct ReportListeners
 
     /// <summary>
     /// Looks a component type up as the object is built, so the first report to a piece switched on in play (a
-    /// shattered pane's shards) does no reflection and allocates nothing.
+    /// shattered object's pieces) does no reflection and allocates nothing.
     /// </summary>
     public static void Learn(Type t) => TypeMask(t);
 

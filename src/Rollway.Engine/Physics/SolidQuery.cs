@@ -10,7 +10,7 @@ public enum SolidKinds
 {
     /// <summary>Every collider that is not a trigger.</summary>
     Any = 0,
-    /// <summary>Static colliders and kinematic bodies only: what physics pushes around (a shard, a ball) is left out.</summary>
+    /// <summary>Static colliders and kinematic bodies only: what physics pushes around (a shattered piece, a rolling body) is left out.</summary>
     Still = 1,
 }
 

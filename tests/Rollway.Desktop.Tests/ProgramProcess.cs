@@ -15,26 +15,28 @@ internal static class ProgramProcess
     public const string NullSoundDevice = "pcm.!default { type null }\nctl.!default { type null }\n";
 
     /// <param name="soundConfig">The private HOME's ALSA configuration (a null device unless a test wants otherwise).</param>
+    /// <param name="program">Another copy of the program to run (one with other content beside it), else <see cref="ProgramDll"/>.</param>
+    /// <param name="screen">The virtual display's size, for windows that do not fit the default 1280x720.</param>
     public static Result Run(IEnumerable<string> args, bool underXvfb, bool withDisplayVariables = true, int timeoutSeconds = 180,
-        string soundConfig = NullSoundDevice, string? display = null)
+        string soundConfig = NullSoundDevice, string? display = null, string? program = null, string screen = "1280x720")
     {
         var argList = args.ToList();
-        Result result = RunOnce(argList, underXvfb, withDisplayVariables, timeoutSeconds, soundConfig, display);
+        Result result = RunOnce(argList, underXvfb, withDisplayVariables, timeoutSeconds, soundConfig, display, program, screen);
         // xvfb-run can fail to start its server (another one taking the same number at that moment): that is the test
         // machine, not the program, so try once more on a display of its own.
         if (underXvfb && result.ExitCode != 0 && LostVirtualDisplay(result))
-            result = RunOnce(argList, underXvfb, withDisplayVariables, timeoutSeconds, soundConfig, display);
+            result = RunOnce(argList, underXvfb, withDisplayVariables, timeoutSeconds, soundConfig, display, program, screen);
         return result;
     }
 
     /// <summary>One run, never repeated: for tests that count what every single start does.</summary>
     public static Result RunWithoutRetry(IEnumerable<string> args, bool underXvfb, int timeoutSeconds = 180) =>
-        RunOnce(args.ToList(), underXvfb, withDisplayVariables: true, timeoutSeconds, NullSoundDevice, display: null);
+        RunOnce(args.ToList(), underXvfb, withDisplayVariables: true, timeoutSeconds, NullSoundDevice, display: null, program: null, screen: "1280x720");
 
     private static bool LostVirtualDisplay(Result r) => r.Error.Contains("Xvfb failed to start", StringComparison.Ordinal);
 
     private static Result RunOnce(List<string> args, bool underXvfb, bool withDisplayVariables, int timeoutSeconds,
-        string soundConfig, string? display)
+        string soundConfig, string? display, string? program, string screen)
     {
         string home = PrivateHome(soundConfig);
         var start = new ProcessStartInfo
@@ -50,9 +52,9 @@ internal static class ProgramProcess
             // "-a" looks for a free server number from "-n" on; two runs starting at the same number at the same time
             // can pick the same one, so each starts its search somewhere of its own.
             string from = Random.Shared.Next(200, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            foreach (string a in new[] { "-a", "-n", from, "-s", "-screen 0 1280x720x24", "dotnet" }) start.ArgumentList.Add(a);
+            foreach (string a in new[] { "-a", "-n", from, "-s", $"-screen 0 {screen}x24", "dotnet" }) start.ArgumentList.Add(a);
         }
-        start.ArgumentList.Add(ProgramDll);
+        start.ArgumentList.Add(program ?? ProgramDll);
         foreach (string a in args) start.ArgumentList.Add(a);
         start.Environment["HOME"] = home;
         start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");

@@ -6,7 +6,7 @@ namespace Rollway.Desktop;
 
 /// <summary>
 /// Reads the devices into the engine's input state once per frame, before the frame runs: the primary pointer (first
-/// touch, else the left mouse button) turned to the bottom-left origin, every mapped key, and the first gamepad's
+/// touch, else the left mouse button) turned to the bottom-left origin, the mouse wheel, every mapped key, and the first gamepad's
 /// left stick and d-pad. The engine then hands the combined steering of keys, d-pad and stick to the on-screen
 /// joysticks before the frame's physics steps.
 /// </summary>
@@ -36,6 +36,7 @@ internal static class DesktopInput
         bool down = devices.IsMouseButtonDown(MouseButton.Left) || touching;
         Vector2 topLeft = touching ? devices.TouchPosition(0) : devices.MousePosition;
         input.SetPointer(down, ToBottomLeft(topLeft, screenHeight));
+        input.SetWheel(devices.MouseWheel);
 
         if (devices.IsGamepadAvailable)
         {

@@ -13,6 +13,8 @@ internal interface IInputDevices
     bool IsMouseButtonDown(MouseButton button);
     /// <summary>The mouse position, top-left origin.</summary>
     Vector2 MousePosition { get; }
+    /// <summary>The mouse wheel's turn since the last frame, in notches, positive away from the player.</summary>
+    float MouseWheel => 0f;
     int TouchPointCount { get; }
     Vector2 TouchPosition(int index);
     bool IsGamepadAvailable { get; }
@@ -27,6 +29,7 @@ internal sealed class WindowDevices : IInputDevices
     public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
     public bool IsMouseButtonDown(MouseButton button) => Raylib.IsMouseButtonDown(button);
     public Vector2 MousePosition => Raylib.GetMousePosition();
+    public float MouseWheel => Raylib.GetMouseWheelMove();
     public int TouchPointCount => Raylib.GetTouchPointCount();
     public Vector2 TouchPosition(int index) => Raylib.GetTouchPosition(index);
     public bool IsGamepadAvailable => Raylib.IsGamepadAvailable(0);

@@ -10,13 +10,16 @@ namespace Rollway.Desktop;
 /// <c>key NAME</c> (a keyboard key: Right, D, Space, …), <c>pad BUTTON</c> (a gamepad button: dpad-right, dpad-left,
 /// dpad-up, dpad-down, or a native button name), <c>stick X Y</c> (the gamepad's left stick, each in [−1, 1], y up),
 /// <c>pointer X0 Y0 X1 Y1</c> (the left mouse button held, moving from the first point to the second, top-left
-/// pixels). A line starting with # is a comment. Any other line is an error naming the file and the line.
+/// pixels), <c>wheel NOTCHES [X Y]</c> (the mouse wheel turned by NOTCHES every frame, positive away from the player,
+/// with the mouse resting at X Y, top-left pixels, when given). A line starting with # is a comment. Any other line is an error naming the file and the line.
 /// </summary>
 internal sealed class InputScript
 {
-    public enum ActionKind { Key, PadButton, Stick, Pointer }
+    public enum ActionKind { Key, PadButton, Stick, Pointer, Wheel }
 
-    public readonly record struct Action(int From, int To, ActionKind Kind, KeyboardKey Key, GamepadButton Button, Vector2 A, Vector2 B);
+    /// <summary>One action; a wheel's notches are <c>A.X</c>, its resting point <c>B</c> when <c>HasPoint</c>.</summary>
+    public readonly record struct Action(int From, int To, ActionKind Kind, KeyboardKey Key, GamepadButton Button, Vector2 A, Vector2 B,
+        bool HasPoint = false);
 
     public IReadOnlyList<Action> Actions { get; }
 
@@ -75,6 +78,16 @@ internal sealed class InputScript
                 for (int i = 0; i < 4; i++)
                     if (!TryNumber(words[2 + i], out p[i])) return "a pointer wants X0 Y0 X1 Y1 in pixels";
                 action = new Action(from, to, ActionKind.Pointer, KeyboardKey.Null, default, new Vector2(p[0], p[1]), new Vector2(p[2], p[3]));
+                return null;
+            case "wheel" when words.Length is 3 or 5:
+                if (!TryNumber(words[2], out float notches)) return "a wheel wants NOTCHES, then X Y in pixels if the mouse should rest somewhere";
+                var rest = Vector2.Zero;
+                if (words.Length == 5)
+                {
+                    if (!TryNumber(words[3], out float wx) || !TryNumber(words[4], out float wy)) return "a wheel wants NOTCHES, then X Y in pixels";
+                    rest = new Vector2(wx, wy);
+                }
+                action = new Action(from, to, ActionKind.Wheel, KeyboardKey.Null, default, new Vector2(notches, 0f), rest, HasPoint: words.Length == 5);
                 return null;
             default:
                 return $"unknown action '{words[1]}' or the wrong number of values";

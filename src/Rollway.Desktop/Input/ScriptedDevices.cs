@@ -5,7 +5,8 @@ namespace Rollway.Desktop;
 
 /// <summary>
 /// The real devices with a script's actions laid over them: a scripted key or button counts as held while the real
-/// one is up, a scripted pointer holds the left button, and a script with gamepad actions plugs in a virtual pad.
+/// one is up, a scripted pointer holds the left button, a scripted wheel turns on top of the real one (resting the mouse
+/// where it says), and a script with gamepad actions plugs in a virtual pad.
 /// </summary>
 internal sealed class ScriptedDevices : IInputDevices
 {
@@ -41,7 +42,15 @@ internal sealed class ScriptedDevices : IInputDevices
         return button == MouseButton.Left && ScriptedPointer() != null;
     }
 
-    public Vector2 MousePosition => ScriptedPointer() ?? real.MousePosition;
+    public Vector2 MousePosition => ScriptedPointer() ?? ReleasedPointer() ?? WheelRest() ?? real.MousePosition;
+
+    /// <summary>In the frame after a scripted press ends, the pointer is let go where it was, so the press clicks.</summary>
+    private Vector2? ReleasedPointer()
+    {
+        foreach (InputScript.Action a in script.Actions)
+            if (a.Kind == InputScript.ActionKind.Pointer && a.To == frame) return a.B;
+        return null;
+    }
 
     private Vector2? ScriptedPointer()
     {
@@ -52,6 +61,24 @@ internal sealed class ScriptedDevices : IInputDevices
             return Vector2.Lerp(a.A, a.B, t);
         }
         return null;
+    }
+
+    private Vector2? WheelRest()
+    {
+        foreach (InputScript.Action a in script.Actions)
+            if (a.Kind == InputScript.ActionKind.Wheel && a.HasPoint && Active(a)) return a.B;
+        return null;
+    }
+
+    public float MouseWheel
+    {
+        get
+        {
+            float notches = real.MouseWheel;
+            foreach (InputScript.Action a in script.Actions)
+                if (a.Kind == InputScript.ActionKind.Wheel && Active(a)) notches += a.A.X;
+            return notches;
+        }
     }
 
     public int TouchPointCount => real.TouchPointCount;

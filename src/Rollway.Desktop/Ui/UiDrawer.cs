@@ -7,14 +7,16 @@ namespace Rollway.Desktop;
 
 /// <summary>
 /// Draws every active canvas (lowest sort order first), walking its tree in order so later siblings draw on top:
-/// images with colour, picture and fill (buttons tint the image they target), labels with styled runs, and the
-/// on-screen joystick's background and handle, which it places and shows itself.
+/// images with colour, picture, fill and material (buttons tint the image they target), labels with styled runs, and
+/// the on-screen joystick's background and handle, which it places and shows itself. A scrolling grid's children are
+/// clipped to the grid, with a frame around the focused child and a scroll bar when they do not all fit.
 /// </summary>
 internal sealed class UiDrawer
 {
     private readonly TextureCache textures;
     private readonly TextDrawer text;
     private readonly List<Canvas> canvases = new();
+    private readonly UiGreyShader grey = new();
     private int screenHeight;
 
     public UiDrawer(TextureCache textures, TextDrawer text)
@@ -53,10 +55,59 @@ internal sealed class UiDrawer
             if (image != null && image.Enabled) DrawImage(image, r, scale);
             Label? label = o.GetComponent<Label>();
             if (label != null && label.Enabled) text.Draw(label.Text, label.Runs, r, scale, label.Alignment, label.Outline);
+            ScrollGrid? grid = o.GetComponent<ScrollGrid>();
+            if (grid != null && grid.Enabled)
+            {
+                DrawGrid(grid, rect.GetScreenRect(), scale);
+                return;
+            }
         }
         IReadOnlyList<Transform> children = t.Children;
         for (int i = 0; i < children.Count; i++) DrawTree(children[i], scale);
     }
+
+    /// <summary>
+    /// A grid's children inside its rectangle only (cells wholly outside are skipped), the focused child's frame,
+    /// and a scroll bar at the right edge showing which part of the grid is in view. A grid inside a grid is clipped
+    /// to the inner one alone.
+    /// </summary>
+    private void DrawGrid(ScrollGrid grid, ScreenRect area, float scale)
+    {
+        Rectangle clip = TopLeft(area);
+        Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+        IReadOnlyList<Transform> children = grid.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            UiRect? cell = children[i].SceneObject.GetComponent<UiRect>();
+            if (cell != null && !Overlaps(cell.GetScreenRect(), area)) continue;
+            DrawTree(children[i], scale);
+        }
+        Transform? focused = grid.FocusedChild;
+        UiRect? focusRect = focused?.SceneObject.GetComponent<UiRect>();
+        if (focusRect != null && focused!.SceneObject.ActiveInHierarchy)
+        {
+            Rectangle f = TopLeft(focusRect.GetScreenRect());
+            float roundness = Math.Clamp(24f * scale / MathF.Max(1f, MathF.Min(f.Width, f.Height)), 0f, 1f);
+            Raylib.DrawRectangleRoundedLinesEx(f, roundness, 8, MathF.Max(2f, 4f * scale), new Raylib_cs.Color(255, 210, 63, 255));
+        }
+        Raylib.EndScissorMode();
+        if (grid.CanScroll) DrawScrollBar(grid, clip, scale);
+    }
+
+    private static void DrawScrollBar(ScrollGrid grid, Rectangle view, float scale)
+    {
+        float width = MathF.Max(3f, 6f * scale);
+        var track = new Rectangle(view.X + view.Width - width - 2f * scale, view.Y, width, view.Height);
+        float shown = Math.Clamp(grid.ViewHeight / MathF.Max(1f, grid.ContentHeight), 0.05f, 1f);
+        float thumbHeight = track.Height * shown;
+        float along = grid.MaxScroll > 0f ? grid.ScrollOffset / grid.MaxScroll : 0f;
+        var thumb = new Rectangle(track.X, track.Y + (track.Height - thumbHeight) * along, width, thumbHeight);
+        Raylib.DrawRectangleRounded(track, 1f, 4, new Raylib_cs.Color(255, 255, 255, 40));
+        Raylib.DrawRectangleRounded(thumb, 1f, 4, new Raylib_cs.Color(255, 255, 255, 170));
+    }
+
+    private static bool Overlaps(ScreenRect a, ScreenRect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     private Rectangle TopLeft(ScreenRect r) => new(r.X, screenHeight - r.Y - r.Height, r.Width, r.Height);
 
@@ -65,6 +116,8 @@ internal sealed class UiDrawer
     {
         Engine.Color c = image.DisplayColor;
         if (c.A <= 0.001f || r.Width <= 0 || r.Height <= 0) return;
+        float greyscale = image.DisplayGreyscale;
+        if (greyscale > 0f && image.Sprite == null) c = UiGreyShader.Grey(c, greyscale);
         Raylib_cs.Color color = RaylibSpace.ToNative(c);
         float fill = image.FillMethod == FillMethod.None ? 1f : image.FillAmount;
         if (fill <= 0f) return;
@@ -99,7 +152,9 @@ internal sealed class UiDrawer
         }
         Rectangle dest = FillPart(image, r, fill, out Rectangle uv);
         var source = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
+        if (greyscale > 0f) grey.Begin(greyscale);
         Raylib.DrawTexturePro(tex, source, dest, Vector2.Zero, 0f, color);
+        if (greyscale > 0f) grey.End();
     }
 
     /// <summary>The shown part of a filled rectangle (top-left origin) and the matching part of the picture (0..1).</summary>

@@ -21,6 +21,12 @@ public sealed class InputState
     public bool PointerReleased { get; private set; }
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>
+    /// How far the mouse wheel turned this frame, in notches: positive away from the player (scrolls up), negative
+    /// towards. Zero on a frame without a turn.
+    /// </summary>
+    public float WheelDelta { get; private set; }
+
     /// <summary>The gamepad's left stick, x right and y up, each in [−1, 1]; zero without a gamepad.</summary>
     public Vector2 GamepadStick { get; private set; }
 
@@ -119,6 +125,13 @@ public sealed class InputState
         PointerPosition = position;
     }
 
+    /// <summary>Sets this frame's wheel turn, in notches (positive scrolls up); a reading that is not finite counts as none.</summary>
+    public void SetWheel(float notches)
+    {
+        WheelDelta = float.IsFinite(notches) ? notches : 0f;
+        if (WheelDelta != 0f) LastDevice = InputDevice.Pointer;
+    }
+
     public void SetGamepad(Vector2 stick, Vector2 dpad)
     {
         if ((stick != Vector2.Zero && GamepadStick == Vector2.Zero) || (dpad != Vector2.Zero && GamepadDpad != dpad)) LastDevice = InputDevice.Gamepad;
@@ -137,5 +150,6 @@ public sealed class InputState
         PointerPressed = false;
         PointerReleased = false;
         PointerOverUi = false;
+        WheelDelta = 0f;
     }
 }

@@ -24,6 +24,9 @@ public sealed class Button : Component
 
     public ButtonLook Look { get; internal set; }
 
+    /// <summary>The keys point at this button (a scrolling grid's focused child): it looks hovered.</summary>
+    public bool Focused { get; internal set; }
+
     /// <summary>The tint of the current look, multiplied into the target graphic's colour when drawn.</summary>
     public Color LookColor => Look switch
     {

@@ -25,11 +25,17 @@ public sealed class Image : Component
     /// <summary>Rounds the rectangle's corners by this many canvas units.</summary>
     public float CornerRadius { get; set; }
 
+    /// <summary>Another look to draw the image with (a tint, a greyscale), or null for none.</summary>
+    public UiMaterial? Material { get; set; }
+
     /// <summary>Tint set by a button that uses this image as its target graphic (white otherwise).</summary>
     public Color Tint { get; internal set; } = Color.White;
 
-    /// <summary>The colour to draw with: <see cref="Color"/> times the button tint.</summary>
-    public Color DisplayColor => Color * Tint;
+    /// <summary>The colour to draw with: <see cref="Color"/> times the button tint and the material's tint.</summary>
+    public Color DisplayColor => Material == null ? Color * Tint : Color * Tint * Material.Tint;
+
+    /// <summary>How far the picture is drawn in grey (from the material; 0 without one).</summary>
+    public float DisplayGreyscale => Material?.Greyscale ?? 0f;
 
     private float fillAmount = 1f;
 }

@@ -5,9 +5,10 @@ namespace Rollway.Engine;
 /// <summary>
 /// Routes the primary pointer to UI widgets before the frame hooks run: finds the top-most widget under the pointer
 /// (canvases by sort order, later siblings and children above earlier ones), drives button looks, presses and clicks,
-/// button shortcut keys and the on-screen joysticks, and tells the game whether the pointer is over the UI.
+/// button shortcut keys and the on-screen joysticks, scrolls grids (see UiScrolling.cs), and tells the game whether the
+/// pointer is over the UI.
 /// </summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     private readonly Runtime runtime;
     private readonly List<Canvas> canvases = new();
@@ -61,7 +62,7 @@ public sealed class UiSystem
 
     /// <summary>
     /// Hands the devices' steering to every on-screen joystick that is on, before the frame's physics steps, so keys,
-    /// the d-pad and a gamepad stick move the ball in the same frame at any frame rate. While a service card covers
+    /// the d-pad and a gamepad stick steer in the same frame at any frame rate. While a service card covers
     /// the game the devices steer nothing.
     /// </summary>
     internal void FeedDevices()
@@ -90,6 +91,7 @@ public sealed class UiSystem
         bool released = input.PointerReleased || (!held && pointerWasHeld);
         pointerWasHeld = held;
 
+        LayOutGrids();
         SceneObject? hit = HitTest(p, out bool overRaycastImage);
         Component? handler = hit != null ? HandlerOf(hit) : null;
         Button? overButton = handler as Button;
@@ -107,6 +109,9 @@ public sealed class UiSystem
             else { draggedJoystick.EndDrag(); draggedJoystick = null; }
         }
 
+        ScrollGrids(input, hit, pressed, held, released);
+        if (draggedGrid != null && draggedGrid.IsDragging) overButton = null;
+
         HoveredButton = overButton;
         Button? clicked = null;
         if (released || !held)
@@ -120,10 +125,12 @@ public sealed class UiSystem
 
         clicked?.Click();
         RunShortcuts(input);
+        RunGridKeys(input);
     }
 
     private void ReleaseAll()
     {
+        EndGridDrag();
         pressedButton = null;
         HoveredButton = null;
         if (draggedJoystick != null) { draggedJoystick.EndDrag(); draggedJoystick = null; }
@@ -138,7 +145,7 @@ public sealed class UiSystem
             ButtonLook look;
             if (!b.Interactable) look = ButtonLook.Disabled;
             else if (b == pressedButton) look = b == HoveredButton ? ButtonLook.Pressed : ButtonLook.Normal;
-            else if (b == HoveredButton && pressedButton == null) look = ButtonLook.Hover;
+            else if ((b == HoveredButton || b.Focused) && pressedButton == null) look = ButtonLook.Hover;
             else look = ButtonLook.Normal;
             b.ApplyLook(look);
         }
@@ -190,6 +197,8 @@ public sealed class UiSystem
     {
         if (!o.ActiveInHierarchy) return null;
         var children = o.Transform.Children;
+        // A scrolling grid's children show only inside it, so only there do they take the pointer.
+        if (ClipsChildrenAway(o, p)) return IsHittable(o, p) ? o : null;
         for (int i = children.Count - 1; i >= 0; i--)
         {
             SceneObject? hit = HitTree(children[i].SceneObject, p);

@@ -5,7 +5,7 @@ namespace Rollway.Game;
 /// <summary>
 /// The controller of one map: registers in <see cref="GameManager"/>, loads the ball slots, records the map as the
 /// last one played, serves the developer keys, measures track progress, counts whole seconds of play, keeps the play
-/// mode, reacts to the ball's events and owns scene changes and coin accounting.
+/// mode, reacts to the ball's events, keeps each map's best time and owns scene changes and coin accounting.
 /// </summary>
 public sealed class ControlBalls : Component
 {
@@ -29,6 +29,12 @@ public sealed class ControlBalls : Component
     public float trackT;
     private float miliseconds;
     public int seconds;
+    /// <summary>This map's best time in whole seconds (<see cref="SettingsKeys.NoBestTime"/> while it has none), as of the finish.</summary>
+    public int bestTime = SettingsKeys.NoBestTime;
+    /// <summary>This run's finish beat the stored best time (or was the first).</summary>
+    public bool newBest;
+    /// <summary>The play timer when the ball reached the finish (it runs on behind the finish menu).</summary>
+    public int finishSeconds;
 
     protected override void OnCreate()
     {
@@ -53,6 +59,7 @@ public sealed class ControlBalls : Component
         GameManager.ballsOut = 0;
         GameManager.coins = StoredProgress.LoadCoins(Settings);
         GameManager.menuControl?.UpdateCoins();
+        bestTime = StoredProgress.LoadBestTime(Settings, Log, GameManager.currentLevel);
         analyticsCentral?.EventStartMap(GameManager.currentLevel);
         FindFirst<GoogleAds>(includeKept: true)?.ShowInterstitial();
     }
@@ -117,12 +124,22 @@ public sealed class ControlBalls : Component
 
     public void ReloadScene() => Scenes.Load(Scenes.ActiveIndex);
 
-    /// <summary>Loads the next map, wrapping from the last map to map 1 (the boot scene is skipped).</summary>
+    /// <summary>
+    /// Loads the next map. After the last map the menus show the card that ends the game (every map done, the stars,
+    /// the map list) instead of starting over at map 1; only a scene without the menus still wraps to map 1.
+    /// </summary>
     public void NextScene()
     {
         int i = Scenes.ActiveIndex;
         int n = Scenes.Count;
-        Scenes.Load(i + 1 <= n - 1 ? i + 1 : 1);
+        if (i + 1 <= n - 1)
+        {
+            Scenes.Load(i + 1);
+            return;
+        }
+        MenuControl? menus = GameManager.menuControl;
+        if (menus != null && menus.menuGameEnd != null) menus.MenuGameEnd();
+        else Scenes.Load(1);
     }
 
     public void LoadMapNumber(int num)
@@ -141,6 +158,9 @@ public sealed class ControlBalls : Component
     {
         if (mode == Mode.finished) return;
         mode = Mode.finished;
+        finishSeconds = seconds;
+        newBest = StoredProgress.RecordBestTime(Settings, Log, GameManager.currentLevel, finishSeconds);
+        if (newBest) bestTime = finishSeconds;
         GameManager.menuControl?.MenuFinished();
         GameManager.cameraControl?.Orbit();
         analyticsCentral?.EventCompleteMap(GameManager.currentLevel, seconds);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Rollway.Engine;
 
@@ -99,6 +100,38 @@ public static class StoredProgress
         settings.SetInt(SettingsKeys.Option1, option1);
         settings.SetInt(SettingsKeys.Option2, option2);
         settings.SetInt(SettingsKeys.Option3, option3);
+    }
+
+    // ------------------------------------------------------------------ best times
+
+    /// <summary>
+    /// The best time stored for map <paramref name="map"/> in whole seconds, or <see cref="SettingsKeys.NoBestTime"/>
+    /// when there is none. A stored value below zero or beyond <see cref="SettingsKeys.BestTimeMax"/> (an edited or
+    /// damaged file) counts as none, with a log line; the next finish of the map writes a sound one.
+    /// </summary>
+    public static int LoadBestTime(SettingsStore settings, GameLog log, int map)
+    {
+        string key = SettingsKeys.BestTime(map);
+        if (!settings.HasKey(key)) return SettingsKeys.NoBestTime;
+        // A text where a number belongs reads as the lowest int, so it is reported like any other damaged value.
+        int value = settings.GetInt(key, int.MinValue);
+        if (value >= 0 && value <= SettingsKeys.BestTimeMax) return value;
+        string shown = value == int.MinValue ? "'" + settings.GetString(key, "") + "'" : value.ToString(CultureInfo.InvariantCulture);
+        log.Write("<MENU> " + key + " holds " + shown + ", which is no time; the map has no best time");
+        return SettingsKeys.NoBestTime;
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="seconds"/> as map <paramref name="map"/>'s best time when it beats the stored one (or
+    /// there is none); an equal or slower time leaves it. Returns whether it was kept.
+    /// </summary>
+    public static bool RecordBestTime(SettingsStore settings, GameLog log, int map, int seconds)
+    {
+        if (map < 1 || seconds < 0) return false;
+        int best = LoadBestTime(settings, log, map);
+        if (best != SettingsKeys.NoBestTime && seconds >= best) return false;
+        settings.SetInt(SettingsKeys.BestTime(map), Math.Min(seconds, SettingsKeys.BestTimeMax));
+        return true;
     }
 
     // ------------------------------------------------------------------ coins, last map, reset

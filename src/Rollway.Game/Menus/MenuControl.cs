@@ -5,8 +5,9 @@ using Rollway.Engine;
 namespace Rollway.Game;
 
 /// <summary>
-/// The menus of a map: panels, HUD widgets, the three ball-slot buttons with their change cooldown, the checkpoint
-/// notice, the finish sequence with its coin bonus and stars, and the map-progress bookkeeping ("MAPS").
+/// The menus of a map: panels, HUD widgets (the play timer among them), the three ball-slot buttons with their change
+/// cooldown, the checkpoint notice, the finish sequence with its coin bonus, stars and best time, the card that ends
+/// the game after the last map, and the map-progress bookkeeping ("MAPS").
 /// </summary>
 public sealed class MenuControl : Component
 {
@@ -62,10 +63,23 @@ public sealed class MenuControl : Component
     public AudioClip? soundBack;
     /// <summary>The steering hint of the start menu, told at once when a panel opens over it.</summary>
     public SteeringHint? steeringHint;
+    /// <summary>The HUD's play timer, m:ss of the map controller's whole seconds.</summary>
+    public Label? textTime;
+    /// <summary>The finish menu's time of this run and its best-time line ("BEST 0:42", or "NEW BEST" when beaten).</summary>
+    public Label? textTimeEnd;
+    public Label? textBestEnd;
+    /// <summary>The finish menu's RETRY and MAPS buttons, shown with the next-map button at the end of the sequence.</summary>
+    public SceneObject? buttonsFinish;
+    /// <summary>The card shown instead of a next map after the last one: every map done, the stars collected, the map list.</summary>
+    public SceneObject? menuGameEnd;
+    public Label? textStarsGameEnd;
+
+    public const string NewBestText = "NEW BEST";
 
     private readonly CoinCountText coinTexts = new();
     private readonly WaitSeconds waitCheckPoint = new(2f);
     private CheckPointTime? checkPointTime;
+    private int shownSeconds = -1;
 
     protected override void OnCreate()
     {
@@ -92,7 +106,11 @@ public sealed class MenuControl : Component
         }
     }
 
-    protected override void OnFrame() => BallChangeCooldown();
+    protected override void OnFrame()
+    {
+        BallChangeCooldown();
+        UpdateTime();
+    }
 
     // ------------------------------------------------------------------ panels
 
@@ -106,6 +124,7 @@ public sealed class MenuControl : Component
         menuSpheres?.SetActive(false);
         menuMaps?.SetActive(false);
         menuCoins?.SetActive(false);
+        menuGameEnd?.SetActive(false);
     }
 
     public void MenuStart()
@@ -187,7 +206,45 @@ public sealed class MenuControl : Component
         GameManager.control?.NextScene();
     }
 
+    /// <summary>
+    /// After the last map there is no next one: instead of starting over at map 1, a card says every map is done,
+    /// shows the stars collected out of all there are, and offers the map list.
+    /// </summary>
+    public void MenuGameEnd()
+    {
+        menuGame?.SetActive(false);
+        menuFinished?.SetActive(false);
+        menuLose?.SetActive(false);
+        menuPause?.SetActive(false);
+        menuStart?.SetActive(false);
+        if (textStarsGameEnd != null) textStarsGameEnd.Text = StarsCollected() + " / " + StarsTotal();
+        menuGameEnd?.SetActive(true);
+        ShowCoins();
+        steeringHint?.Refresh();
+    }
+
+    /// <summary>Stars of every map record by its progress code: 9 three, 7 two, 5 one, anything else none.</summary>
+    public int StarsCollected()
+    {
+        List<MapInfo>? maps = control?.mapsInfo?.maps;
+        if (maps == null) return 0;
+        int sum = 0;
+        for (int i = 0; i < maps.Count; i++) sum += maps[i].stars switch { 9 => 3, 7 => 2, 5 => 1, _ => 0 };
+        return sum;
+    }
+
+    public int StarsTotal() => 3 * (control?.mapsInfo?.maps.Count ?? 0);
+
     // ------------------------------------------------------------------ HUD
+
+    /// <summary>The timer label follows the map controller's whole seconds, written only when they change.</summary>
+    private void UpdateTime()
+    {
+        ControlBalls? c = control;
+        if (c == null || textTime == null || c.seconds == shownSeconds) return;
+        shownSeconds = c.seconds;
+        textTime.Text = PlayTimeText.Of(shownSeconds);
+    }
 
     public void UpdateLevel()
     {
@@ -397,6 +454,8 @@ public sealed class MenuControl : Component
         yield return Until(wait, start + 0.5);
 
         buttonNextFinish?.SetActive(false);
+        buttonsFinish?.SetActive(false);
+        ShowFinishTime();
         menuFinished?.SetActive(true);
         steeringHint?.Refresh();
         int bonus = CoinBonus(GameManager.ballsOut);
@@ -431,6 +490,20 @@ public sealed class MenuControl : Component
             endStars.FillAmount = StarsFill(code);
         }
         buttonNextFinish?.SetActive(true);
+        buttonsFinish?.SetActive(true);
+    }
+
+    /// <summary>This run's time and the best one as the map controller recorded them at the finish.</summary>
+    private void ShowFinishTime()
+    {
+        ControlBalls? c = control;
+        if (c == null) return;
+        if (textTimeEnd != null) textTimeEnd.Text = "TIME " + PlayTimeText.Of(c.finishSeconds);
+        if (textBestEnd != null)
+        {
+            textBestEnd.Text = c.newBest ? NewBestText
+                : c.bestTime == SettingsKeys.NoBestTime ? "" : "BEST " + PlayTimeText.Of(c.bestTime);
+        }
     }
 
     private WaitSeconds Until(WaitSeconds wait, double deadline)

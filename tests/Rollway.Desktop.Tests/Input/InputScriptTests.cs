@@ -40,7 +40,8 @@ public sealed class InputScriptTests
             if (frame == 0) Assert.Equal((0.5f, -1f), (devices.GamepadAxis(GamepadAxis.LeftX), devices.GamepadAxis(GamepadAxis.LeftY)));
             if (frame == 1) Assert.Equal((true, Vector2.Zero), (devices.IsMouseButtonDown(MouseButton.Left), devices.MousePosition));
             if (frame == 2) Assert.Equal(new Vector2(10, 20), devices.MousePosition);
-            if (frame == 3) Assert.False(devices.IsMouseButtonDown(MouseButton.Left));
+            if (frame == 3) Assert.Equal((false, new Vector2(10, 20)), (devices.IsMouseButtonDown(MouseButton.Left), devices.MousePosition)); // let go where it was
+            if (frame == 4) Assert.Equal(new Vector2(-1, -1), devices.MousePosition); // then the real mouse again
         }
         Assert.Equal([false, false, true, true, false, false], right);
         Assert.Equal([false, false, false, true, true, false], left);

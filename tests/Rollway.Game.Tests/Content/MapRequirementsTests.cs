@@ -127,6 +127,8 @@ public class MapRequirementsTests
         Assert.True(buttons.Count >= 20, "the menus have their buttons");
         foreach (Button b in buttons)
         {
+            // A list entry's click is attached in code when the list is built, for the map it shows.
+            if (b.GetComponent<ItemButton>() != null) continue;
             Assert.NotEmpty(b.Calls);
             foreach (string call in b.Calls)
             {

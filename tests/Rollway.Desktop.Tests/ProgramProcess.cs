@@ -101,7 +101,7 @@ internal static class ProgramProcess
 
 /// <summary>Window tests run one after another, each with its own virtual display.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class VirtualDisplayCollection
+public sealed class VirtualDisplayGroup
 {
     public const string Name = "Virtual display";
 }

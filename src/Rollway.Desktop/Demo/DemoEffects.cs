@@ -20,7 +20,7 @@ internal static class DemoEffects
         fountain.Transform.Position = FountainBase;
         ParticleSystem sparks = Stream(fountain, perSecond: 70f, lifetime: 1.4f, speed: 5f, gravity: 0.55f);
         sparks.ConeAngle = 14f;
-        sparks.EmissionAxis = MathEx.Up;
+        sparks.EmissionAxis = Maths.Up;
         sparks.StartSize = 0.35f;
         sparks.EndSize = 0.08f;
         sparks.StartColor = new Color(1f, 0.4f, 0.1f, 0.7f);

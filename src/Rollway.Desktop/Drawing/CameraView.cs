@@ -13,8 +13,8 @@ internal static class CameraView
     public static Camera3D Of(Engine.Camera camera, GameTime time, out Vector3 eye, out Quaternion turn)
     {
         camera.GetDrawnPose(time.InterpolationFactor, out eye, out turn);
-        Vector3 forward = Vector3.Transform(MathEx.Forward, turn);
-        Vector3 up = Vector3.Transform(MathEx.Up, turn);
+        Vector3 forward = Vector3.Transform(Maths.Forward, turn);
+        Vector3 up = Vector3.Transform(Maths.Up, turn);
         return new Camera3D(RaylibSpace.Point(eye), RaylibSpace.Point(eye + forward), RaylibSpace.Direction(up),
             camera.FieldOfView, CameraProjection.Perspective);
     }

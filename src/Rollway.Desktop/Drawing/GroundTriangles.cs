@@ -39,7 +39,7 @@ internal sealed class GroundTriangles
     public bool FindBelow(Vector3 from, float maxDrop, out float height, out Vector3 normal)
     {
         height = float.MinValue;
-        normal = MathEx.Up;
+        normal = Maths.Up;
         bool found = false;
         for (int g = 0; g < groups.Count; g++)
         {
@@ -62,7 +62,7 @@ internal sealed class GroundTriangles
     private static bool HitDown(Vector3 p, Vector3 a, Vector3 b, Vector3 c, out float y, out Vector3 normal)
     {
         y = 0;
-        normal = MathEx.Up;
+        normal = Maths.Up;
         float d = (b.Z - c.Z) * (a.X - c.X) + (c.X - b.X) * (a.Z - c.Z);
         if (MathF.Abs(d) < 1e-9f) return false;
         float u = ((b.Z - c.Z) * (p.X - c.X) + (c.X - b.X) * (p.Z - c.Z)) / d;

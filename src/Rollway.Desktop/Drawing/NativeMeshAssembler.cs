@@ -57,10 +57,10 @@ internal sealed class NativeMeshAssembler
     private void AddVertex(Mesh mesh, int i, Matrix4x4 world, Matrix4x4 normalMatrix, bool identity)
     {
         Vector3 p = identity ? mesh.Vertices[i] : Vector3.Transform(mesh.Vertices[i], world);
-        Vector3 n = i < mesh.Normals.Length ? mesh.Normals[i] : MathEx.Up;
+        Vector3 n = i < mesh.Normals.Length ? mesh.Normals[i] : Maths.Up;
         if (!identity) n = Vector3.TransformNormal(n, normalMatrix);
         float len = n.Length();
-        n = len > 1e-8f ? n / len : MathEx.Up;
+        n = len > 1e-8f ? n / len : Maths.Up;
         current.Positions.Add(RaylibSpace.Point(p));
         current.Normals.Add(RaylibSpace.Direction(n));
         current.Uvs.Add(i < mesh.Uvs.Length ? mesh.Uvs[i] : Vector2.Zero);

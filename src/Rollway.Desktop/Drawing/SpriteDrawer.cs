@@ -26,9 +26,9 @@ internal sealed class SpriteDrawer
     /// <param name="view">The camera's drawn rotation: billboards take its right and up axes.</param>
     public void Draw(List<SpriteRenderer> sprites, List<ParticleSystem> particles, Quaternion view, GameTime time)
     {
-        Vector3 right = Vector3.Transform(MathEx.Right, view);
-        Vector3 up = Vector3.Transform(MathEx.Up, view);
-        Vector3 forward = Vector3.Transform(MathEx.Forward, view);
+        Vector3 right = Vector3.Transform(Maths.Right, view);
+        Vector3 up = Vector3.Transform(Maths.Up, view);
+        Vector3 forward = Vector3.Transform(Maths.Forward, view);
         // Flat sprites are seen from both sides, and mirrored axes would otherwise turn billboards away.
         Rlgl.DisableBackfaceCulling();
         try
@@ -62,7 +62,7 @@ internal sealed class SpriteDrawer
         if (s.Billboard)
         {
             centre = DrawnPose.PositionOf(s.Transform, time);
-            var roll = Quaternion.CreateFromAxisAngle(forward, s.Roll * MathEx.Deg2Rad);
+            var roll = Quaternion.CreateFromAxisAngle(forward, s.Roll * Maths.Deg2Rad);
             across = Vector3.Transform(right, roll) * half.X;
             upward = Vector3.Transform(up, roll) * half.Y;
         }
@@ -71,8 +71,8 @@ internal sealed class SpriteDrawer
             // In the object's own x-y plane, facing its −z.
             Matrix4x4 pose = DrawnPose.Of(s.Transform, time);
             centre = pose.Translation;
-            across = SafeAxis(Vector3.TransformNormal(MathEx.Right, pose)) * half.X;
-            upward = SafeAxis(Vector3.TransformNormal(MathEx.Up, pose)) * half.Y;
+            across = SafeAxis(Vector3.TransformNormal(Maths.Right, pose)) * half.X;
+            upward = SafeAxis(Vector3.TransformNormal(Maths.Up, pose)) * half.Y;
         }
         SetAdditive(s.Additive);
         Rlgl.SetTexture(s.Sprite != null ? textures.Get(s.Sprite.Texture).Id : white.Id);

@@ -178,7 +178,7 @@ internal sealed class WorldDrawer : IDisposable
 
     private static Quaternion Tilt(Vector3 normal)
     {
-        Vector3 axis = Vector3.Cross(MathEx.Up, normal);
+        Vector3 axis = Vector3.Cross(Maths.Up, normal);
         float s = axis.Length();
         if (s < 1e-5f) return Quaternion.Identity;
         return Quaternion.CreateFromAxisAngle(axis / s, MathF.Asin(Math.Clamp(s, -1f, 1f)));
@@ -189,7 +189,7 @@ internal sealed class WorldDrawer : IDisposable
         var quad = new Engine.Mesh("shadow")
         {
             Vertices = [new(-0.5f, 0, -0.5f), new(-0.5f, 0, 0.5f), new(0.5f, 0, 0.5f), new(0.5f, 0, -0.5f)],
-            Normals = [MathEx.Up, MathEx.Up, MathEx.Up, MathEx.Up],
+            Normals = [Maths.Up, Maths.Up, Maths.Up, Maths.Up],
             Uvs = [new(0, 0), new(0, 1), new(1, 1), new(1, 0)],
             Indices = [0, 1, 2, 0, 2, 3],
         };

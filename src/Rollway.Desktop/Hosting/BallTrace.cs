@@ -9,7 +9,7 @@ namespace Rollway.Desktop;
 /// Writes the ball's world position after every frame as <c>frame x y z</c> lines (tests read where the ball went);
 /// kept across scene loads, it finds the ball of each map anew.
 /// </summary>
-internal sealed class BallTrace : Component
+internal sealed class BallTrace : Component, IDisposable
 {
     public string path = "";
     private StreamWriter? writer;
@@ -41,7 +41,9 @@ internal sealed class BallTrace : Component
         frame++;
     }
 
-    protected override void OnDestroyed()
+    protected override void OnDestroyed() => Dispose();
+
+    public void Dispose()
     {
         writer?.Dispose();
         writer = null;

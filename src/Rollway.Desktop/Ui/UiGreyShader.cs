@@ -58,7 +58,10 @@ internal sealed class UiGreyShader
         Raylib.SetShaderValue(shader, amountLoc, amount, ShaderUniformDataType.Float);
     }
 
-    public void End() => Raylib.EndShaderMode();
+    public void End()
+    {
+        if (loaded) Raylib.EndShaderMode();
+    }
 
     /// <summary>A flat colour turned the same way, for an image without a picture.</summary>
     public static Engine.Color Grey(Engine.Color c, float amount)

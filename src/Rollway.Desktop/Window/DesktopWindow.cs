@@ -15,14 +15,15 @@ internal sealed class DesktopWindow : IDisposable
 
     private DesktopWindow() { }
 
-    public int Width => Raylib.GetScreenWidth();
-    public int Height => Raylib.GetScreenHeight();
-    public bool IsMinimized => Raylib.IsWindowMinimized();
+    // A closed window has nothing to measure or show: asking it is a fault in the caller.
+    public int Width => Open() ? Raylib.GetScreenWidth() : 0;
+    public int Height => Open() ? Raylib.GetScreenHeight() : 0;
+    public bool IsMinimized => Open() && Raylib.IsWindowMinimized();
 
     /// <summary>Whether the drawing area has any pixels (a minimised or collapsed window has none).</summary>
     public bool HasArea => !IsMinimized && Width > 0 && Height > 0;
 
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    public bool CloseRequested => Open() && Raylib.WindowShouldClose();
 
     /// <summary>The folder inside the data folder the window is opened from.</summary>
     public const string ScratchFolderName = "window-scratch";
@@ -99,7 +100,17 @@ internal sealed class DesktopWindow : IDisposable
         runtime.Input.SetScreenSize(Width, Height);
     }
 
-    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+    public void ToggleFullscreen()
+    {
+        if (Open()) Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>True while the window is open; a closed window throws.</summary>
+    private bool Open()
+    {
+        ObjectDisposedException.ThrowIf(closed, this);
+        return true;
+    }
 
     public void Dispose()
     {

@@ -73,7 +73,7 @@ public abstract class Component
     /// routine started often (a notice, a delayed effect) allocates only its iterator.
     /// </summary>
     public void RunRoutine(IEnumerator routine) => Runtime.Routines.Run(this, routine);
-    public void StopRoutine(Routine? routine) { if (routine != null) Runtime.Routines.Stop(routine); }
+    public void StopRoutine(Routine? routine) { if (routine != null && SceneObject.Runtime != null) RoutineRunner.Stop(routine); }
     public void StopAllRoutines() => SceneObject.Runtime?.Routines.StopAll(this);
 
     // Scheduled calls
@@ -82,7 +82,7 @@ public abstract class Component
     public void CancelScheduled() => SceneObject.Runtime?.Scheduler.CancelAll(this);
     public void CancelScheduled(Action call) => SceneObject.Runtime?.Scheduler.Cancel(this, call);
     public bool IsScheduled(Action call) => SceneObject.Runtime?.Scheduler.IsScheduled(this, call) ?? false;
-    public bool IsScheduled() => SceneObject.Runtime?.Scheduler.IsScheduled(this) ?? false;
+    public bool IsScheduled() => SceneObject.Runtime != null && CallScheduler.IsScheduled(this);
 
     // Lookups
     public T? FindFirst<T>(bool includeKept = true) where T : class => Runtime.FindFirst<T>(includeKept);

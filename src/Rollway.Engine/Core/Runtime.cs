@@ -316,7 +316,7 @@ public sealed class Runtime : IDisposable
             if (o.Transform.Parent == null || !builtSet.Contains(o.Transform.Parent.SceneObject)) MarkActiveTree(o, activated);
         foreach (SceneObject o in activated)
         {
-            if (!o.activeInHierarchy) continue; // switched off by an earlier creation step
+            if (!o.isActiveInHierarchy) continue; // switched off by an earlier creation step
             var comps = o.Components;
             for (int i = 0; i < comps.Count; i++) RunCreation(comps[i]);
             for (int i = 0; i < comps.Count; i++) RefreshComponent(comps[i]);
@@ -350,9 +350,9 @@ public sealed class Runtime : IDisposable
     private static void MarkActiveTree(SceneObject o, List<SceneObject> activated)
     {
         bool now = o.ComputeActiveInHierarchy() && !o.destroyPending;
-        if (now && !o.activeInHierarchy)
+        if (now && !o.isActiveInHierarchy)
         {
-            o.activeInHierarchy = true;
+            o.isActiveInHierarchy = true;
             activated.Add(o);
         }
         if (!now) return;
@@ -365,9 +365,9 @@ public sealed class Runtime : IDisposable
     {
         if (buildDepth > 0) return;
         bool now = o.ComputeActiveInHierarchy() && !o.destroyPending;
-        if (now != o.activeInHierarchy)
+        if (now != o.isActiveInHierarchy)
         {
-            o.activeInHierarchy = now;
+            o.isActiveInHierarchy = now;
             if (now)
             {
                 // Creation of the object's components the first time it is on, then enable.

@@ -3,13 +3,13 @@ namespace Rollway.Engine;
 /// <summary>
 /// A node of the scene: a name, a tag, a transform, components, children, and an active flag.
 /// An object made with <c>new SceneObject(name)</c> is detached: it belongs to no runtime and takes no hooks,
-/// which is what templates are. Live objects come from <see cref="Runtime.CreateObject"/> or <see cref="Runtime.Instantiate"/>.
+/// which is what templates are. Live objects come from <see cref="Runtime.CreateObject"/> or <see cref="Runtime.Instantiate(SceneObject, Transform?)"/>.
 /// </summary>
 public sealed class SceneObject
 {
     private readonly List<Component> components = new();
     private bool activeSelf = true;
-    internal bool activeInHierarchy;
+    internal bool isActiveInHierarchy;
     internal bool created;
 
     public SceneObject(string name = "Object")
@@ -35,7 +35,7 @@ public sealed class SceneObject
     public bool ActiveSelf => activeSelf;
 
     /// <summary>Active in itself and in all its ancestors, and alive in a runtime.</summary>
-    public bool ActiveInHierarchy => activeInHierarchy;
+    public bool ActiveInHierarchy => isActiveInHierarchy;
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -61,7 +61,7 @@ public sealed class SceneObject
     {
         if (Runtime == null || IsDestroyed || !activeSelf) return false;
         Transform? p = Transform.Parent;
-        return p == null || p.SceneObject.activeInHierarchy;
+        return p == null || p.SceneObject.isActiveInHierarchy;
     }
 
     internal void OnParentChanged()
@@ -129,7 +129,7 @@ public sealed class SceneObject
     /// <summary>First component of type T on this object or a descendant, depth first.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !activeInHierarchy && Runtime != null) return null;
+        if (!includeInactive && !isActiveInHierarchy && Runtime != null) return null;
         T? own = GetComponent<T>();
         if (own != null) return own;
         foreach (Transform child in Transform.Children)
@@ -142,7 +142,7 @@ public sealed class SceneObject
 
     public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !activeInHierarchy && Runtime != null) return;
+        if (!includeInactive && !isActiveInHierarchy && Runtime != null) return;
         GetComponents(into);
         foreach (Transform child in Transform.Children)
             child.SceneObject.GetComponentsInChildren(into, includeInactive);

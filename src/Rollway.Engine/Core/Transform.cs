@@ -61,8 +61,8 @@ public sealed class Transform
 
     public Vector3 LocalEulerAngles
     {
-        get => MathEx.ToEuler(localRotation);
-        set => LocalRotation = MathEx.Euler(value);
+        get => Maths.ToEuler(localRotation);
+        set => LocalRotation = Maths.Euler(value);
     }
 
     public Vector3 Position
@@ -87,8 +87,8 @@ public sealed class Transform
 
     public Vector3 EulerAngles
     {
-        get => MathEx.ToEuler(Rotation);
-        set => Rotation = MathEx.Euler(value);
+        get => Maths.ToEuler(Rotation);
+        set => Rotation = Maths.Euler(value);
     }
 
     /// <summary>Product of the local scales up the chain (ignores shear from rotated, non-uniform parents).</summary>
@@ -97,9 +97,9 @@ public sealed class Transform
         get { Refresh(); return lossyScale; }
     }
 
-    public Vector3 Forward => Vector3.Transform(MathEx.Forward, Rotation);
-    public Vector3 Right => Vector3.Transform(MathEx.Right, Rotation);
-    public Vector3 Up => Vector3.Transform(MathEx.Up, Rotation);
+    public Vector3 Forward => Vector3.Transform(Maths.Forward, Rotation);
+    public Vector3 Right => Vector3.Transform(Maths.Right, Rotation);
+    public Vector3 Up => Vector3.Transform(Maths.Up, Rotation);
 
     /// <summary>Sets the world pose with one change notification (the physics step writes every moving body).</summary>
     internal void SetWorldPose(Vector3 position, Quaternion rotation)
@@ -174,17 +174,17 @@ public sealed class Transform
     public void LookAt(Vector3 target, Vector3 up)
     {
         Vector3 d = target - Position;
-        if (d.LengthSquared() > 1e-12f) Rotation = MathEx.LookRotation(d, up);
+        if (d.LengthSquared() > 1e-12f) Rotation = Maths.LookRotation(d, up);
     }
 
-    public void LookAt(Vector3 target) => LookAt(target, MathEx.Up);
-    public void LookAt(Transform target) => LookAt(target.Position, MathEx.Up);
+    public void LookAt(Vector3 target) => LookAt(target, Maths.Up);
+    public void LookAt(Transform target) => LookAt(target.Position, Maths.Up);
 
     public void Translate(Vector3 worldDelta) => Position += worldDelta;
 
     public void Rotate(Vector3 eulerDegrees, bool worldSpace = false)
     {
-        Quaternion q = MathEx.Euler(eulerDegrees);
+        Quaternion q = Maths.Euler(eulerDegrees);
         if (worldSpace) Rotation = q * Rotation;
         else LocalRotation = localRotation * q;
     }

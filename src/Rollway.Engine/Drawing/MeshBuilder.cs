@@ -31,7 +31,7 @@ public sealed class MeshBuilder
     {
         float lengthSquared = n.LengthSquared();
         if (MathF.Abs(lengthSquared - 1f) < 1e-5f) return n;
-        return lengthSquared > 1e-12f ? Vector3.Normalize(n) : MathEx.Up;
+        return lengthSquared > 1e-12f ? Vector3.Normalize(n) : Maths.Up;
     }
 
     /// <summary>Adds a triangle whose front faces the way its vertex normals point (on average).</summary>

@@ -36,7 +36,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Each particle's speed varies by up to this fraction either way.</summary>
     public float SpeedVariation { get; set; } = 0.3f;
     public float StartSize { get; set; } = 0.2f;
-    public float EndSize { get; set; } = 0f;
+    public float EndSize { get; set; }
     public Color StartColor { get; set; } = Color.White;
     public Color EndColor { get; set; } = Color.White.WithAlpha(0);
     /// <summary>Multiplier of world gravity on the particles.</summary>
@@ -166,11 +166,11 @@ public sealed class ParticleSystem : Component
     /// <summary>A direction spread evenly over the cap of half-angle <paramref name="angle"/> around <paramref name="axis"/>.</summary>
     private static Vector3 ConeDirection(Vector3 axis, float angle, GameRandom rnd)
     {
-        float cosMax = MathF.Cos(angle * MathEx.Deg2Rad);
+        float cosMax = MathF.Cos(angle * Maths.Deg2Rad);
         float cos = 1f - rnd.Value * (1f - cosMax);
         float sin = MathF.Sqrt(Math.Max(0f, 1f - cos * cos));
         float phi = rnd.Value * 2f * MathF.PI;
-        Vector3 t1 = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.Y) < 0.9f ? MathEx.Up : MathEx.Right));
+        Vector3 t1 = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.Y) < 0.9f ? Maths.Up : Maths.Right));
         Vector3 t2 = Vector3.Cross(axis, t1);
         return axis * cos + (t1 * MathF.Cos(phi) + t2 * MathF.Sin(phi)) * sin;
     }

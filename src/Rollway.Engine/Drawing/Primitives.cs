@@ -107,7 +107,7 @@ public static class Primitives
             for (int j = 0; j <= subdivisions; j++)
             {
                 float u = (float)j / subdivisions, v = (float)i / subdivisions;
-                b.AddVertex(new Vector3((u - 0.5f) * width, 0, (0.5f - v) * depth), MathEx.Up, new Vector2(u, v));
+                b.AddVertex(new Vector3((u - 0.5f) * width, 0, (0.5f - v) * depth), Maths.Up, new Vector2(u, v));
             }
         for (int i = 0; i < subdivisions; i++)
             for (int j = 0; j < subdivisions; j++)

@@ -12,8 +12,12 @@ public sealed class HeadlessHost : IDisposable
     private bool pointerDown;
     private Vector2 pointer;
 
+    /// <param name="scenes">The build list to boot.</param>
     /// <param name="dataFolder">Data folder for settings and log, or null to keep everything in memory.</param>
+    /// <param name="seed">Seed of the runtime's random numbers.</param>
     /// <param name="backgroundWrites">Whether settings reach disk by themselves (false keeps tests deterministic).</param>
+    /// <param name="echoLog">Whether log lines are also written to standard output.</param>
+    /// <param name="services">The outside-service stand-ins, or null for the default local ones.</param>
     public HeadlessHost(SceneCatalog scenes, string? dataFolder = null, int seed = 12345, bool backgroundWrites = false,
         bool echoLog = false, ServiceHub? services = null)
     {

@@ -5,7 +5,7 @@ public enum InputDevice
 {
     None = 0,
     /// <summary>The mouse or a touch screen (the primary pointer).</summary>
-    Pointer,
+    Mouse,
     Keyboard,
     Gamepad,
 }

@@ -118,7 +118,7 @@ public sealed class InputState
         if (down && !PointerHeld)
         {
             PointerPressed = true;
-            LastDevice = InputDevice.Pointer;
+            LastDevice = InputDevice.Mouse;
         }
         if (!down && PointerHeld) PointerReleased = true;
         PointerHeld = down;
@@ -129,7 +129,7 @@ public sealed class InputState
     public void SetWheel(float notches)
     {
         WheelDelta = float.IsFinite(notches) ? notches : 0f;
-        if (WheelDelta != 0f) LastDevice = InputDevice.Pointer;
+        if (WheelDelta != 0f) LastDevice = InputDevice.Mouse;
     }
 
     public void SetGamepad(Vector2 stick, Vector2 dpad)

@@ -14,6 +14,7 @@ public sealed class GameLog : IDisposable
     private readonly object gate = new();
 
     /// <param name="folder">The data folder, or null for a log kept in memory only.</param>
+    /// <param name="echoToConsole">Whether each line is also written to standard output.</param>
     public GameLog(string? folder, bool echoToConsole = true)
     {
         this.echoToConsole = echoToConsole;

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Rollway.Engine;
 
 /// <summary>
-/// The immediate-mode debug overlay. During the overlay pass components call <see cref="Label"/>, <see cref="Button"/>
-/// and <see cref="Box"/>; each call records a draw command (the program draws them after the UI) and a button call
+/// The immediate-mode debug overlay. During the overlay pass components call <see cref="Label(OverlayRect, string)"/>, <see cref="Button(OverlayRect, string)"/>
+/// and <see cref="Box(OverlayRect, string)"/>; each call records a draw command (the program draws them after the UI) and a button call
 /// reports whether the pointer clicked it: pressed and released inside its rectangle, reported in the pass of the
 /// release. Rectangles are in screen pixels from the top-left corner. The command list is reused, so a pass whose
 /// texts are unchanged allocates nothing.

@@ -6,7 +6,7 @@ namespace Rollway.Engine;
 
 /// <summary>
 /// Builds the physics shapes of a collider, placed in the frame of the body that carries them
-/// (<paramref name="offset"/> and <paramref name="rotation"/> take the collider's object into that frame).
+/// (an offset and a rotation take the collider's object into that frame).
 /// </summary>
 internal static class ShapeFactory
 {

@@ -31,7 +31,7 @@ public sealed class AssetLibrary
     public AssetLibrary Add<T>(string name, T asset) where T : class
     {
         ArgumentNullException.ThrowIfNull(asset);
-        AddKind(typeof(T));
+        AddKind<T>();
         byKind[typeof(T)][name] = asset;
         Type actual = asset.GetType();
         if (actual != typeof(T))

@@ -59,6 +59,8 @@ internal sealed class FieldBinder
     public static Type MemberType(MemberInfo m) => m is FieldInfo f ? f.FieldType : ((PropertyInfo)m).PropertyType;
 
     /// <summary>Binds <paramref name="json"/> for a member of type <paramref name="type"/>.</summary>
+    /// <param name="json">The value as the file gives it.</param>
+    /// <param name="type">The member's type.</param>
     /// <param name="origin">Where the value is written (for messages of references resolved later).</param>
     public ValuePlan Bind(JsonElement json, Type type, string origin)
     {
@@ -127,7 +129,7 @@ internal sealed class FieldBinder
         && !typeof(Delegate).IsAssignableFrom(t) && !IsCollection(t)
         && (t.IsValueType || t.GetConstructor(Type.EmptyTypes) != null);
 
-    private ValuePlan ReadRecord(JsonElement json, Type type, string origin)
+    private RecordPlan ReadRecord(JsonElement json, Type type, string origin)
     {
         if (json.ValueKind != JsonValueKind.Object) throw Wrong(json, type);
         var fields = new List<FieldPlan>();
@@ -158,7 +160,7 @@ internal sealed class FieldBinder
         return items;
     }
 
-    private ValuePlan Reference(JsonElement json, ReferencePlan.Kind kind, Type type, string origin)
+    private ReferencePlan Reference(JsonElement json, ReferencePlan.Kind kind, Type type, string origin)
     {
         if (json.ValueKind != JsonValueKind.String)
             throw new FieldProblem($"expected the path of an object (such as \"Parent/Child\"), got {Show(json)}");
@@ -258,7 +260,7 @@ internal sealed class FieldBinder
     {
         if (json.ValueKind != JsonValueKind.Array) throw new FieldProblem($"expected Euler angles [x, y, z] in degrees, got {Show(json)}");
         float[] v = ReadFloats(json, typeof(Quaternion), 3, 3);
-        return MathEx.Euler(v[0], v[1], v[2]);
+        return Maths.Euler(v[0], v[1], v[2]);
     }
 
     private static Color ReadColor(JsonElement json)

@@ -17,10 +17,13 @@ internal sealed class SceneCompiler
     private readonly AssetLibrary assets;
     private readonly Func<string, (string File, JsonElement Root)> readTemplate;
     private readonly List<string> templateStack = new();
+    private static readonly string[] TopLevelKeys = { "objects" };
     private int objectCount;
     private int componentCount;
     private readonly Dictionary<string, (ObjectPlan Root, int Objects, int Components)> compiledTemplates = new(StringComparer.Ordinal);
 
+    /// <param name="types">The component types scene files may name.</param>
+    /// <param name="assets">The assets scene files may name.</param>
     /// <param name="readTemplate">Gives a template's file (for messages) and parsed root by template name; throws when missing.</param>
     public SceneCompiler(ComponentTypes types, AssetLibrary assets, Func<string, (string File, JsonElement Root)> readTemplate)
     {
@@ -57,7 +60,7 @@ internal sealed class SceneCompiler
         var scope = NewScope(file, "");
         if (root.ValueKind != JsonValueKind.Object)
             throw Fail($"{file}: a scene file holds an object with an \"objects\" array");
-        CheckKeys(root, new[] { "objects" }, $"{file}: the top level");
+        CheckKeys(root, TopLevelKeys, $"{file}: the top level");
         if (!root.TryGetProperty("objects", out JsonElement objects) || objects.ValueKind != JsonValueKind.Array)
             throw Fail($"{file}: a scene file needs an \"objects\" array");
         int i = 0;

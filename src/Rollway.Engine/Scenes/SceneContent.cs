@@ -9,6 +9,8 @@ namespace Rollway.Engine;
 /// </summary>
 public sealed class SceneContent
 {
+    private static readonly System.Buffers.SearchValues<char> PathSeparators = System.Buffers.SearchValues.Create("/\\");
+
     public const string BuildFileName = "build.json";
     public const string ScenesFolderName = "scenes";
     public const string TemplatesFolderName = "templates";
@@ -137,6 +139,6 @@ public sealed class SceneContent
     private static string WithExtension(string name) => Path.HasExtension(name) ? name : name + ".json";
 
     private static bool IsPlainFileName(string name) =>
-        name.Length > 0 && name.IndexOfAny(new[] { '/', '\\' }) < 0 && name != "." && name != ".." && !Path.IsPathRooted(name)
+        name.Length > 0 && name.AsSpan().IndexOfAny(PathSeparators) < 0 && name != "." && name != ".." && !Path.IsPathRooted(name)
         && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
 }

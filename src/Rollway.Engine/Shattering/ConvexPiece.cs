@@ -166,7 +166,7 @@ internal sealed class ConvexPiece
         Vector3 centre = Vector3.Zero;
         foreach (Corner p in distinct) centre += p.Position;
         centre /= distinct.Count;
-        Vector3 u = Vector3.Normalize(MathF.Abs(n.Y) < 0.9f ? Vector3.Cross(n, MathEx.Up) : Vector3.Cross(n, MathEx.Right));
+        Vector3 u = Vector3.Normalize(MathF.Abs(n.Y) < 0.9f ? Vector3.Cross(n, Maths.Up) : Vector3.Cross(n, Maths.Right));
         Vector3 w = Vector3.Cross(n, u);
         distinct.Sort((p, q) =>
         {

@@ -12,15 +12,15 @@ namespace Rollway.Engine;
 public sealed class MeshShatter : Component
 {
     /// <summary>The object to break; null breaks this component's own object.</summary>
-    public SceneObject? Target;
+    public SceneObject? Target { get; set; }
     /// <summary>Depth of the recursive cut: up to 2^n pieces. 0 or less breaks nothing.</summary>
-    public int Iterations = 3;
+    public int Iterations { get; set; } = 3;
     /// <summary>Material of the cut faces; null uses the surface's.</summary>
-    public Material? CutMaterial;
+    public Material? CutMaterial { get; set; }
     /// <summary>Seconds until each piece is removed; 0 or less keeps them.</summary>
-    public float RemovalTime = 3f;
+    public float RemovalTime { get; set; } = 3f;
     /// <summary>Mass per cubic unit of each piece.</summary>
-    public float Density = 2.5f;
+    public float Density { get; set; } = 2.5f;
 
     /// <summary>Deepest cut honoured (256 pieces); deeper settings are capped.</summary>
     public const int MaximumIterations = 8;

@@ -41,7 +41,7 @@ public sealed class SplineWalker : Component
     private void Place()
     {
         if (Spline == null || SceneObject == null) return;
-        if (LookForward) Transform.SetPositionAndRotation(Spline.GetPoint(t), MathEx.LookRotation(Spline.GetDirection(t)));
+        if (LookForward) Transform.SetPositionAndRotation(Spline.GetPoint(t), Maths.LookRotation(Spline.GetDirection(t)));
         else Transform.Position = Spline.GetPoint(t);
     }
 }

@@ -43,6 +43,8 @@ public sealed class SettingsStore : IDisposable
     }
 
     /// <summary>A store over <c>settings.json</c> in <paramref name="folder"/>.</summary>
+    /// <param name="folder">The data folder.</param>
+    /// <param name="log">Where read and write problems are reported.</param>
     /// <param name="backgroundWrites">False in tests: changes reach disk only on <see cref="Flush"/> or dispose.</param>
     public static SettingsStore Open(string folder, GameLog log, bool backgroundWrites = true) =>
         new(System.IO.Path.Combine(folder, FileName), log, backgroundWrites);

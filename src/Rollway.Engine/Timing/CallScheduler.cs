@@ -64,7 +64,7 @@ public sealed class CallScheduler
         return false;
     }
 
-    internal bool IsScheduled(Component owner) => owner.liveCalls > 0;
+    internal static bool IsScheduled(Component owner) => owner.liveCalls > 0;
 
     /// <summary>Step 4 of the frame: due calls run, in the order they were scheduled.</summary>
     internal void RunDue(GameLog log)

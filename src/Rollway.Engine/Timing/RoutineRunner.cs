@@ -70,7 +70,7 @@ public sealed class RoutineRunner
         Advance(r);
     }
 
-    internal void Stop(Routine r) => Finish(r);
+    internal static void Stop(Routine r) => Finish(r);
 
     private static void Finish(Routine r)
     {

@@ -263,7 +263,7 @@ public sealed class ScrollGrid : Component
         return (top, top + cellH);
     }
 
-    private Vector2 ViewSize(UiRect rect)
+    private static Vector2 ViewSize(UiRect rect)
     {
         ScreenRect r = rect.GetScreenRect();
         float scale = Math.Max(rect.Canvas?.ScaleFactor ?? 1f, 1e-6f);

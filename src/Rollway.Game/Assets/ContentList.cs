@@ -8,6 +8,8 @@ namespace Rollway.Game;
 /// </summary>
 internal static class ContentList
 {
+    private static readonly System.Buffers.SearchValues<char> PathSeparators = System.Buffers.SearchValues.Create("/\\");
+
     private static readonly JsonDocumentOptions jsonOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
@@ -75,6 +77,6 @@ internal static class ContentList
 
     /// <summary>A file name that stays inside its folder: no separators, no "." or "..", nothing rooted.</summary>
     public static bool IsPlainFileName(string name) =>
-        name.Length > 0 && name.IndexOfAny(new[] { '/', '\\' }) < 0 && name != "." && name != ".." && !Path.IsPathRooted(name)
+        name.Length > 0 && name.AsSpan().IndexOfAny(PathSeparators) < 0 && name != "." && name != ".." && !Path.IsPathRooted(name)
         && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
 }

@@ -10,10 +10,10 @@ internal static class ContentMeshes
     public static Mesh Cube()
     {
         var b = new MeshBuilder();
-        Vector3[] axes = { MathEx.Right, -MathEx.Right, MathEx.Up, -MathEx.Up, MathEx.Forward, -MathEx.Forward };
+        Vector3[] axes = { Maths.Right, -Maths.Right, Maths.Up, -Maths.Up, Maths.Forward, -Maths.Forward };
         foreach (Vector3 n in axes)
         {
-            Vector3 u = MathF.Abs(n.Y) > 0.5f ? MathEx.Right : MathEx.Up;
+            Vector3 u = MathF.Abs(n.Y) > 0.5f ? Maths.Right : Maths.Up;
             Vector3 v = Vector3.Cross(n, u);
             Vector3 c = n * 0.5f;
             b.AddQuad(c - u * 0.5f - v * 0.5f, c + u * 0.5f - v * 0.5f, c + u * 0.5f + v * 0.5f, c - u * 0.5f + v * 0.5f, n,
@@ -90,9 +90,9 @@ internal static class ContentMeshes
     {
         var b = new MeshBuilder();
         b.AddQuad(new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0),
-            -MathEx.Forward, new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0));
+            -Maths.Forward, new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0));
         b.AddQuad(new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0),
-            MathEx.Forward, new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0));
+            Maths.Forward, new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0));
         return b.Build("Quad");
     }
 
@@ -145,8 +145,8 @@ internal static class ContentMeshes
         for (int i = 0; i < n; i++)
         {
             Vector3 fwd = Vector3.Normalize(path[Math.Min(n - 1, i + 1)] - path[Math.Max(0, i - 1)]);
-            Vector3 right = Vector3.Cross(MathEx.Up, fwd);
-            right = right.LengthSquared() < 1e-6f ? MathEx.Right : Vector3.Normalize(right);
+            Vector3 right = Vector3.Cross(Maths.Up, fwd);
+            right = right.LengthSquared() < 1e-6f ? Maths.Right : Vector3.Normalize(right);
             rights[i] = right;
             ups[i] = Vector3.Normalize(Vector3.Cross(fwd, right));
             along[i] = i == 0 ? 0 : along[i - 1] + Vector3.Distance(path[i - 1], path[i]);

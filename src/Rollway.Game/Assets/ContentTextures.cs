@@ -42,8 +42,8 @@ internal static class ContentTextures
         Vector3 i = new(MathF.Floor(p.X), MathF.Floor(p.Y), MathF.Floor(p.Z));
         Vector3 f = p - i;
         f = f * f * (new Vector3(3) - 2 * f);
-        float n000 = Hash(i), n100 = Hash(i + MathEx.Right), n010 = Hash(i + MathEx.Up), n110 = Hash(i + new Vector3(1, 1, 0));
-        float n001 = Hash(i + MathEx.Forward), n101 = Hash(i + new Vector3(1, 0, 1)), n011 = Hash(i + new Vector3(0, 1, 1)), n111 = Hash(i + Vector3.One);
+        float n000 = Hash(i), n100 = Hash(i + Maths.Right), n010 = Hash(i + Maths.Up), n110 = Hash(i + new Vector3(1, 1, 0));
+        float n001 = Hash(i + Maths.Forward), n101 = Hash(i + new Vector3(1, 0, 1)), n011 = Hash(i + new Vector3(0, 1, 1)), n111 = Hash(i + Vector3.One);
         float x00 = n000 + (n100 - n000) * f.X, x10 = n010 + (n110 - n010) * f.X;
         float x01 = n001 + (n101 - n001) * f.X, x11 = n011 + (n111 - n011) * f.X;
         float y0 = x00 + (x10 - x00) * f.Y, y1 = x01 + (x11 - x01) * f.Y;
@@ -68,7 +68,7 @@ internal static class ContentTextures
     public static Texture Basketball() => Skin("skin-basket", d =>
     {
         Color orange = Mix(Rgb(0xE8741E), Rgb(0xC85A12), Fbm(d * 30f) * 0.6f);
-        bool seam = NearPlane(d, MathEx.Up, 0.025f) || NearPlane(d, MathEx.Right, 0.025f)
+        bool seam = NearPlane(d, Maths.Up, 0.025f) || NearPlane(d, Maths.Right, 0.025f)
                     || MathF.Abs(new Vector2(d.X, d.Y).Length() - 0.72f) < 0.03f && d.Z > 0
                     || MathF.Abs(new Vector2(d.X, d.Y).Length() - 0.72f) < 0.03f && d.Z < 0;
         return seam ? Rgb(0x1A1410) : orange;

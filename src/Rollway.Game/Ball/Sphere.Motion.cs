@@ -44,7 +44,7 @@ public sealed partial class Sphere
     }
 
     /// <summary>Yaw in [0, 360) of a look along <paramref name="v"/> with world up: 0 along +z, 90 along +x.</summary>
-    public static float Heading(Vector3 v) => MathEx.Wrap360(MathF.Atan2(v.X, v.Z) * MathEx.Rad2Deg);
+    public static float Heading(Vector3 v) => Maths.Wrap360(MathF.Atan2(v.X, v.Z) * Maths.Rad2Deg);
 
     /// <summary>The main direction of travel, or null for diagonal travel and standstill.</summary>
     public static Direction? Classify(Vector3 n)
@@ -79,7 +79,7 @@ public sealed partial class Sphere
             _ => 0f,
         };
         // The blend uses the physics step length although it runs once per frame.
-        guideSum.Rotation = MathEx.Nlerp(guideSum.Rotation, MathEx.Euler(0f, yaw, 0f), guideSmooth * Time.FixedDeltaTime);
+        guideSum.Rotation = Maths.Nlerp(guideSum.Rotation, Maths.Euler(0f, yaw, 0f), guideSmooth * Time.FixedDeltaTime);
     }
 
     protected override void OnPhysicsStep()
@@ -88,7 +88,7 @@ public sealed partial class Sphere
         float dt = Time.FixedDeltaTime;
         if (finished)
         {
-            Transform.Position = MathEx.Slerp(Transform.Position, finalPos, dt);
+            Transform.Position = Maths.Slerp(Transform.Position, finalPos, dt);
             return;
         }
         currentVelocity = rb.Velocity.Length();
@@ -125,7 +125,7 @@ public sealed partial class Sphere
 
     private void SwipeSteering(float dt)
     {
-        torque = MathEx.Lerp(torque, Vector3.Zero, torqueFric * dt);
+        torque = Maths.Lerp(torque, Vector3.Zero, torqueFric * dt);
         if (torque.Length() < 0.1f) torque = Vector3.Zero;
         if (move.Length() < 0.1f) move = Vector3.Zero;
         else move *= moveFricFactor;

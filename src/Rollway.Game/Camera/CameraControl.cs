@@ -176,7 +176,7 @@ public sealed class CameraControl : Component
 
     private void Chase(float dt)
     {
-        Transform.Position = MathEx.Lerp(Transform.Position, destino, smoothVelo * dt);
+        Transform.Position = Maths.Lerp(Transform.Position, destino, smoothVelo * dt);
         if (!fixPosition) return;
         Transform.Position = destino;
         fixPosition = false;
@@ -189,7 +189,7 @@ public sealed class CameraControl : Component
         Vector3 pivot = target.Position;
         if (Vector3.Distance(Transform.Position, pivot) < rotateDistance)
             Transform.Position += Transform.TransformDirection(BackAway) * dt;
-        Quaternion turn = MathEx.Euler(0f, rotateVelo * dt, 0f);
+        Quaternion turn = Maths.Euler(0f, rotateVelo * dt, 0f);
         Transform.SetPositionAndRotation(pivot + Vector3.Transform(Transform.Position - pivot, turn), turn * Transform.Rotation);
     }
 
@@ -197,7 +197,7 @@ public sealed class CameraControl : Component
     {
         if (trackWalker == null || focusWalker == null) return;
         Transform.Position = trackWalker.Transform.Position;
-        Transform.LookAt(focusWalker.Transform.Position, MathEx.Up);
+        Transform.LookAt(focusWalker.Transform.Position, Maths.Up);
     }
 
     private void FollowTrack(float dt, float aspect)
@@ -206,7 +206,7 @@ public sealed class CameraControl : Component
         float t = trackSpline.FindNearestPointTo(target.Position, 100f, 7, 0.025f);
         trackGuide.NormalizedT = t;
         destino = target.Position + trackGuide.Transform.TransformDirection(offsetAtual) * aspect;
-        Transform.Position = MathEx.Lerp(Transform.Position, destino, smoothVelo * dt);
+        Transform.Position = Maths.Lerp(Transform.Position, destino, smoothVelo * dt);
     }
 
     private void Tail()
@@ -217,7 +217,7 @@ public sealed class CameraControl : Component
         {
             Vector3 look = target.Position + offsetFocus - position;
             if (look.LengthSquared() > 1e-12f)
-                Transform.Rotation = MathEx.Slerp(Transform.Rotation, MathEx.LookRotation(look, MathEx.Up), smoothFocus * Time.DeltaTime);
+                Transform.Rotation = Maths.Slerp(Transform.Rotation, Maths.LookRotation(look, Maths.Up), smoothFocus * Time.DeltaTime);
         }
         if (useLimits && LimitMin != null && LimitMax != null)
         {

@@ -39,7 +39,7 @@ public sealed class Coin : Component
             // A coin handed no target (or one destroyed since) shrinks where it is instead of failing each step.
             bool hasTarget = target != null && !target.SceneObject.IsDestroyed;
             targetPos = hasTarget ? target!.Position + currentOffset : Transform.Position;
-            Transform.Position = MathEx.Lerp(Transform.Position, targetPos, smooth * step);
+            Transform.Position = Maths.Lerp(Transform.Position, targetPos, smooth * step);
             Transform.LocalScale = currentScale;
         }
         Transform.Rotate(axisRotate * (rotateVelo * step));

@@ -23,7 +23,7 @@ public sealed class ScaleAnim : Component
     {
         float t = Time.DeltaTime;
         float s = sentido == 0 ? scaleTarget : scaleNormal;
-        Transform.LocalScale = MathEx.Slerp(Transform.LocalScale, new Vector3(s), scaleTime * t);
+        Transform.LocalScale = Maths.Slerp(Transform.LocalScale, new Vector3(s), scaleTime * t);
         tempoAtual += t;
         if (tempoAtual > scaleTime)
         {

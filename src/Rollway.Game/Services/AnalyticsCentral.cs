@@ -7,25 +7,25 @@ public sealed class AnalyticsCentral : Component
 {
     public void EventStartMap(int map)
     {
-        // filled in next
+        if (!Enabled) return; // a switched-off reporter reports nothing; the reports themselves come next
         _ = map;
     }
 
     public void EventCompleteMap(int map, int time)
     {
-        // filled in next
+        if (!Enabled) return; // a switched-off reporter reports nothing; the reports themselves come next
         _ = map; _ = time;
     }
 
     public void EventFailedMap(int map, int time)
     {
-        // filled in next
+        if (!Enabled) return; // a switched-off reporter reports nothing; the reports themselves come next
         _ = map; _ = time;
     }
 
     public void EventSkipMap(int map, int time)
     {
-        // filled in next
+        if (!Enabled) return; // a switched-off reporter reports nothing; the reports themselves come next
         _ = map; _ = time;
     }
 }

@@ -7,6 +7,6 @@ public sealed class GoogleAds : Component
 {
     public void ShowInterstitial()
     {
-        // filled in next
+        if (!Enabled) return; // a switched-off reporter reports nothing; the reports themselves come next
     }
 }

@@ -1,7 +1,7 @@
 namespace Rollway.Desktop.Tests.Audio;
 
 /// <summary>Without a usable sound device the game still runs, silent, after saying so once.</summary>
-[Collection(VirtualDisplayCollection.Name)]
+[Collection(VirtualDisplayGroup.Name)]
 public sealed class SoundDeviceTests
 {
     private const string Line = "No sound device could be opened; the game runs silent.";

@@ -9,7 +9,7 @@ public sealed class AxisConversionTests
     [Fact]
     public void ModelMatricesMoveMirroredVerticesWhereTheWorldMatrixMovesThem()
     {
-        Matrix4x4 world = Matrix4x4.CreateScale(1.5f, 0.5f, 2f) * Matrix4x4.CreateFromQuaternion(MathEx.Euler(20f, 75f, -10f)) *
+        Matrix4x4 world = Matrix4x4.CreateScale(1.5f, 0.5f, 2f) * Matrix4x4.CreateFromQuaternion(Maths.Euler(20f, 75f, -10f)) *
                           Matrix4x4.CreateTranslation(3f, -2f, 7f);
         Vector3[] points = [new(0, 0, 0), new(1, 0, 0), new(0.3f, -0.7f, 2.5f), new(-4f, 2f, -1f)];
         foreach (Vector3 p in points)

@@ -9,7 +9,7 @@ namespace Rollway.Desktop.Tests.Input;
 /// frame order (devices sampled, then the frame run): a held steering input moves the ball the way it points, in
 /// both steering schemes and at any frame rate.
 /// </summary>
-[Collection(VirtualDisplayCollection.Name)]
+[Collection(VirtualDisplayGroup.Name)]
 public sealed class DesktopSteeringTests
 {
     private const float Seconds = 2.5f;

@@ -7,7 +7,7 @@ namespace Rollway.Desktop.Tests.Input;
 /// device layer in its own frame loop, ends map 1's ball to the right of where it ends with no input, in both
 /// steering schemes.
 /// </summary>
-[Collection(VirtualDisplayCollection.Name)]
+[Collection(VirtualDisplayGroup.Name)]
 public sealed class WindowSteeringTests
 {
     private const int Frames = 150;

@@ -7,7 +7,7 @@ namespace Rollway.Desktop.Tests.Ui;
 /// returning player see (read from the screen capture), choosing a map, and a list of 21 maps that scrolls far enough
 /// with the mouse wheel and with the keyboard to choose the last one, in a portrait and a landscape window.
 /// </summary>
-[Collection(VirtualDisplayCollection.Name)]
+[Collection(VirtualDisplayGroup.Name)]
 public sealed class WindowMapListTests
 {
     // The start menu's MAPS button, top-left pixels, and the mouse resting there after the press (a scripted press

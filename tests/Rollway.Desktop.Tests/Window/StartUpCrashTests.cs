@@ -4,7 +4,7 @@ namespace Rollway.Desktop.Tests.Window;
 /// Many starts of the real program at once, each under its own virtual display, must all get to their last frame:
 /// a busy machine is where the window library's start used to fail and the program crash behind it.
 /// </summary>
-[Collection(VirtualDisplayCollection.Name)]
+[Collection(VirtualDisplayGroup.Name)]
 public sealed class StartUpCrashTests
 {
     private const int Starts = 100;

@@ -1,7 +1,7 @@
 namespace Rollway.Desktop.Tests.Window;
 
 /// <summary>The real program in a real window under a virtual display: it opens the first map and writes pictures.</summary>
-[Collection(VirtualDisplayCollection.Name)]
+[Collection(VirtualDisplayGroup.Name)]
 public sealed class WindowRunTests
 {
     [XvfbFact]
@@ -136,7 +136,7 @@ public sealed class WindowRunTests
 }
 
 /// <summary>Window sizes: a one-pixel window still runs, and full screen fills the (virtual) display.</summary>
-[Collection(VirtualDisplayCollection.Name)]
+[Collection(VirtualDisplayGroup.Name)]
 public sealed class WindowSizeTests
 {
     [XvfbTheory]

@@ -23,24 +23,24 @@ public class TransformTests
     public void Euler_angles_turn_axes_as_the_world_conventions_say(float x, float y, float z,
         float vx, float vy, float vz, float ex, float ey, float ez)
     {
-        Close(new Vector3(ex, ey, ez), Vector3.Transform(new Vector3(vx, vy, vz), MathEx.Euler(x, y, z)));
+        Close(new Vector3(ex, ey, ez), Vector3.Transform(new Vector3(vx, vy, vz), Maths.Euler(x, y, z)));
     }
 
     [Fact]
     public void Euler_applies_z_then_x_then_y_and_reads_back()
     {
-        Quaternion composed = Quaternion.CreateFromAxisAngle(MathEx.Up, 30 * MathEx.Deg2Rad)
-                              * Quaternion.CreateFromAxisAngle(MathEx.Right, 20 * MathEx.Deg2Rad)
-                              * Quaternion.CreateFromAxisAngle(MathEx.Forward, 10 * MathEx.Deg2Rad);
-        SameRotation(composed, MathEx.Euler(20, 30, 10));
+        Quaternion composed = Quaternion.CreateFromAxisAngle(Maths.Up, 30 * Maths.Deg2Rad)
+                              * Quaternion.CreateFromAxisAngle(Maths.Right, 20 * Maths.Deg2Rad)
+                              * Quaternion.CreateFromAxisAngle(Maths.Forward, 10 * Maths.Deg2Rad);
+        SameRotation(composed, Maths.Euler(20, 30, 10));
 
         foreach (Vector3 e in new[] { new Vector3(20, 30, 10), new Vector3(350, 200, 45), new Vector3(0, 270, 0), new Vector3(80, 10, 300) })
         {
-            Vector3 back = MathEx.ToEuler(MathEx.Euler(e));
-            SameRotation(MathEx.Euler(e), MathEx.Euler(back));
+            Vector3 back = Maths.ToEuler(Maths.Euler(e));
+            SameRotation(Maths.Euler(e), Maths.Euler(back));
             Assert.All(new[] { back.X, back.Y, back.Z }, a => Assert.InRange(a, 0f, 360f));
         }
-        Close(new Vector3(20, 30, 10), MathEx.ToEuler(MathEx.Euler(20, 30, 10)), 1e-2f);
+        Close(new Vector3(20, 30, 10), Maths.ToEuler(Maths.Euler(20, 30, 10)), 1e-2f);
     }
 
     [Fact]
@@ -48,18 +48,18 @@ public class TransformTests
     {
         foreach (Vector3 d in new[] { new Vector3(1, 0, 0), new Vector3(0, 0, -1), new Vector3(1, 2, 3), new Vector3(0, 1, 0) })
         {
-            Quaternion q = MathEx.LookRotation(d);
-            Close(Vector3.Normalize(d), Vector3.Transform(MathEx.Forward, q));
-            Vector3 right = Vector3.Transform(MathEx.Right, q);
+            Quaternion q = Maths.LookRotation(d);
+            Close(Vector3.Normalize(d), Vector3.Transform(Maths.Forward, q));
+            Vector3 right = Vector3.Transform(Maths.Right, q);
             Assert.True(MathF.Abs(right.Y) < 1e-4f, "right stays level");
-            if (d.X != 0 || d.Z != 0) Assert.True(Vector3.Transform(MathEx.Up, q).Y > 0, "up stays upward");
+            if (d.X != 0 || d.Z != 0) Assert.True(Vector3.Transform(Maths.Up, q).Y > 0, "up stays upward");
         }
 
         var runtime = new Runtime(new RuntimeOptions());
         SceneObject o = runtime.CreateObject("eye");
         o.Transform.Position = new Vector3(1, 1, 1);
         o.Transform.LookAt(new Vector3(1, 1, 5));
-        Close(MathEx.Forward, o.Transform.Forward);
+        Close(Maths.Forward, o.Transform.Forward);
     }
 
     [Fact]
@@ -68,11 +68,11 @@ public class TransformTests
         var runtime = new Runtime(new RuntimeOptions());
         SceneObject parent = runtime.CreateObject("parent");
         parent.Transform.LocalPosition = new Vector3(10, 0, 0);
-        parent.Transform.LocalRotation = MathEx.Euler(0, 90, 0);
+        parent.Transform.LocalRotation = Maths.Euler(0, 90, 0);
         parent.Transform.LocalScale = new Vector3(2, 2, 2);
         SceneObject child = runtime.CreateObject("child", parent.Transform);
         child.Transform.LocalPosition = new Vector3(0, 0, 1);
-        child.Transform.LocalRotation = MathEx.Euler(0, 90, 0);
+        child.Transform.LocalRotation = Maths.Euler(0, 90, 0);
 
         Close(new Vector3(12, 0, 0), child.Transform.Position); // forward of a right-facing parent, doubled
         Close(new Vector3(0, 0, -1), child.Transform.Forward);  // two quarter turns
@@ -85,9 +85,9 @@ public class TransformTests
 
         // World setters land where asked, whatever the parent.
         child.Transform.Position = new Vector3(1, 2, 3);
-        child.Transform.Rotation = MathEx.Euler(0, 45, 0);
+        child.Transform.Rotation = Maths.Euler(0, 45, 0);
         Close(new Vector3(1, 2, 3), child.Transform.Position);
-        SameRotation(MathEx.Euler(0, 45, 0), child.Transform.Rotation);
+        SameRotation(Maths.Euler(0, 45, 0), child.Transform.Rotation);
 
         // Moving the parent carries the child; reparenting keeps the world pose.
         parent.Transform.LocalPosition = new Vector3(0, 0, 0);

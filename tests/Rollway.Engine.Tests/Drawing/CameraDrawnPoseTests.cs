@@ -13,8 +13,8 @@ public class CameraDrawnPoseTests
         protected internal override void OnPhysicsStep()
         {
             if (!Moving) return;
-            Transform.Position += MathEx.Right;
-            Transform.Rotation = MathEx.Euler(new Vector3(0f, 10f, 0f)) * Transform.Rotation;
+            Transform.Position += Maths.Right;
+            Transform.Rotation = Maths.Euler(new Vector3(0f, 10f, 0f)) * Transform.Rotation;
         }
     }
 
@@ -48,8 +48,8 @@ public class CameraDrawnPoseTests
                 Assert.True(MathF.Abs(p.X - expected) < 1e-3f, $"at {frameTime} s a frame: drawn at x {p.X}, expected {expected}");
                 Assert.True(p.X >= lastX - 1e-4f, $"at {frameTime} s a frame the camera stepped back from {lastX} to {p.X}");
                 lastX = p.X;
-                Quaternion expectedTurn = MathEx.Euler(new Vector3(0f, expected * 10f, 0f));
-                Assert.True(MathF.Abs(Quaternion.Dot(q, expectedTurn)) > 0.99999f, $"at {frameTime} s a frame: turned {MathEx.ToEuler(q)}, expected {expected * 10f} about y");
+                Quaternion expectedTurn = Maths.Euler(new Vector3(0f, expected * 10f, 0f));
+                Assert.True(MathF.Abs(Quaternion.Dot(q, expectedTurn)) > 0.99999f, $"at {frameTime} s a frame: turned {Maths.ToEuler(q)}, expected {expected * 10f} about y");
             }
             Assert.True(interpolated > 50, $"at {frameTime} s a frame only {interpolated} frames were drawn between steps");
             host.Dispose();

@@ -14,12 +14,12 @@ public class MeshBuilderTests
     public void A_triangle_turns_its_front_to_the_direction_asked_whatever_its_corner_order()
     {
         var b = new MeshBuilder();
-        int p = b.AddVertex(Vector3.Zero, MathEx.Up, Vector2.Zero);
-        int q = b.AddVertex(MathEx.Right, MathEx.Up, Vector2.Zero);
-        int r = b.AddVertex(MathEx.Forward, MathEx.Up, Vector2.Zero);
-        b.AddTriangleFacing(p, q, r, MathEx.Up);
-        b.AddTriangleFacing(p, r, q, MathEx.Up);
-        b.AddTriangleFacing(p, q, r, -MathEx.Up); // against the vertex normals: the direction given wins
+        int p = b.AddVertex(Vector3.Zero, Maths.Up, Vector2.Zero);
+        int q = b.AddVertex(Maths.Right, Maths.Up, Vector2.Zero);
+        int r = b.AddVertex(Maths.Forward, Maths.Up, Vector2.Zero);
+        b.AddTriangleFacing(p, q, r, Maths.Up);
+        b.AddTriangleFacing(p, r, q, Maths.Up);
+        b.AddTriangleFacing(p, q, r, -Maths.Up); // against the vertex normals: the direction given wins
         b.AddTriangleFacing(p, r, q); // by the vertex normals
         Mesh m = b.Build("t");
         Assert.Equal(12, m.Indices.Length);
@@ -34,16 +34,16 @@ public class MeshBuilderTests
     {
         var b = new MeshBuilder();
         int p = b.AddVertex(Vector3.Zero, new Vector3(0, 5, 0), Vector2.Zero);
-        int q = b.AddVertex(MathEx.Right, Vector3.Zero, Vector2.Zero);
-        int r = b.AddVertex(MathEx.Right * 2, new Vector3(3, 4, 0), Vector2.Zero);
+        int q = b.AddVertex(Maths.Right, Vector3.Zero, Vector2.Zero);
+        int r = b.AddVertex(Maths.Right * 2, new Vector3(3, 4, 0), Vector2.Zero);
         b.AddTriangleFacing(p, q, r); // three points on a line
-        b.AddTriangleFacing(p, p, q, MathEx.Up);
-        b.AddQuad(Vector3.Zero, MathEx.Right, MathEx.Right + MathEx.Forward, MathEx.Forward, new Vector3(0, 2, 0),
+        b.AddTriangleFacing(p, p, q, Maths.Up);
+        b.AddQuad(Vector3.Zero, Maths.Right, Maths.Right + Maths.Forward, Maths.Forward, new Vector3(0, 2, 0),
             Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY);
         Mesh m = b.Build("d");
         Assert.Equal(6, m.Indices.Length); // the quad's two triangles only
-        Assert.Equal(MathEx.Up, m.Normals[0]);
-        Assert.Equal(MathEx.Up, m.Normals[1]); // a zero normal becomes up
+        Assert.Equal(Maths.Up, m.Normals[0]);
+        Assert.Equal(Maths.Up, m.Normals[1]); // a zero normal becomes up
         Assert.True(Vector3.Distance(new Vector3(0.6f, 0.8f, 0), m.Normals[2]) < 1e-6f, m.Normals[2].ToString());
         Assert.All(m.Indices[..6], i => Assert.InRange(i, 3, 6));
         var nearlyUnit = new Vector3(MathF.Sin(0.3f) * MathF.Cos(1.1f), MathF.Cos(0.3f), MathF.Sin(0.3f) * MathF.Sin(1.1f));

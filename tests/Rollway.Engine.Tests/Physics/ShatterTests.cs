@@ -65,7 +65,7 @@ public class ShatterTests
     {
         using var f = new PhysicsFixture();
         var (pane, shatter) = Pane(f, iterations: 2, removal: 0f);
-        pane.Transform.Rotation = MathEx.Euler(90, 0, 0); // lying flat, like a floor
+        pane.Transform.Rotation = Maths.Euler(90, 0, 0); // lying flat, like a floor
         f.Steps(1);
         Assert.True(shatter.Shatter());
         var pieces = shatter.Pieces.ToList();

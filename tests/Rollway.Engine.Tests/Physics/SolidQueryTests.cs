@@ -29,7 +29,7 @@ public class SolidQueryTests
         }
 
         public SolidQuery Solids => F.Runtime.Physics.Solids;
-        public RigidBody Body(SceneObject o) => o.GetComponent<RigidBody>()!;
+        public static RigidBody Body(SceneObject o) => o.GetComponent<RigidBody>()!;
         public void Dispose() => F.Dispose();
     }
 
@@ -42,7 +42,7 @@ public class SolidQueryTests
     public void A_sphere_cast_stops_at_the_first_solid_it_is_allowed_to_see(float radius, string? skip, SolidKinds kinds, string first, float travelled)
     {
         using var lane = new Lane();
-        RigidBody? skipped = skip == null ? null : lane.Body(lane.F.Runtime.FindByName(skip)!);
+        RigidBody? skipped = skip == null ? null : Lane.Body(lane.F.Runtime.FindByName(skip)!);
 
         Assert.True(lane.Solids.SphereCast(Vector3.Zero, radius, new Vector3(0, 0, 3), 20f, out SolidHit hit, skipped, kinds));
 
@@ -102,7 +102,7 @@ public class SolidQueryTests
         lane.Wall.GetComponent<BoxCollider>()!.Enabled = false;
         lane.Loose.SetActive(false);
         lane.F.Steps(1);
-        Assert.False(lane.Solids.SphereCast(Vector3.Zero, 0.25f, Vector3.UnitZ, 20f, out _, lane.Body(lane.Moved)));
+        Assert.False(lane.Solids.SphereCast(Vector3.Zero, 0.25f, Vector3.UnitZ, 20f, out _, Lane.Body(lane.Moved)));
         Assert.True(lane.Solids.SphereCast(Vector3.Zero, 0.25f, Vector3.UnitZ, 20f, out SolidHit hit));
         Assert.Equal("moved", hit.Collider!.SceneObject.Name);
         Assert.False(lane.Solids.Overlaps(new Vector3(0, 0, 8.5f), 0.4f));

@@ -53,7 +53,7 @@ internal sealed class ContentFolder : IDisposable
 /// <summary>A component with one field of each kind a scene file can set.</summary>
 public sealed class Gadget : Component
 {
-    public enum Mode { Idle, Rolling, Flying }
+    public enum Motion { Idle, Rolling, Flying }
 
     public float speed;
     public int count;
@@ -63,7 +63,7 @@ public sealed class Gadget : Component
     public Vector3 direction;
     public Quaternion turn = Quaternion.Identity;
     public Color tint = Color.White;
-    public Mode mode;
+    public Motion mode;
     public float[] steps = Array.Empty<float>();
     public List<string> names = new();
     public Material? material;

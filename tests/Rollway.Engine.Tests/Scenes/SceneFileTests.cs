@@ -57,7 +57,7 @@ public class SceneFileTests
         Assert.Equal(new Vector2(1, 2), g.offset);
         AssertClose(new Vector3(0, 0, 1), Vector3.Transform(new Vector3(0, 1, 0), g.turn));
         Assert.Equal(new Color(1, 0, 0, 128 / 255f), g.tint);
-        Assert.Equal(Gadget.Mode.Flying, g.mode);
+        Assert.Equal(Gadget.Motion.Flying, g.mode);
         Assert.Equal(new[] { 1f, 2f, 3f }, g.steps);
         Assert.Equal(new[] { "a", "b" }, g.names);
         Assert.Same(folder.Assets.Get<Material>("Shiny"), g.material);
@@ -125,7 +125,7 @@ public class SceneFileTests
         Assert.Equal(new Vector3(1, 0, 0), a.Transform.Position);
         Assert.Equal(1f, ga.speed);
         Assert.Equal(3f, gb.speed);
-        Assert.Equal(Gadget.Mode.Rolling, gb.mode);
+        Assert.Equal(Gadget.Motion.Rolling, gb.mode);
         Assert.Same(a.Transform.Find("Glow")!.SceneObject, ga.target);
         Assert.Same(b.Transform.Find("Glow")!.SceneObject, gb.target);
         Assert.Same(ga, ga.partner);

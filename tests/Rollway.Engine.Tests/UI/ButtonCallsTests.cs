@@ -10,7 +10,12 @@ public class ButtonCallsTests
         public void Hit() => Calls.Add("hit");
         public void Add(int n) => Calls.Add($"add {n}");
         public void Scale(float f) => Calls.Add($"scale {f}");
-        public void Boom() => throw new InvalidOperationException("boom");
+        public int Booms;
+        public void Boom()
+        {
+            Booms++;
+            throw new InvalidOperationException("boom");
+        }
     }
 
     private static (HeadlessHost host, Button button, CallTarget target) Setup(params string[] calls)
@@ -54,6 +59,7 @@ public class ButtonCallsTests
             TestWorld.Tap(host, new Vector2(100, 100));
             TestWorld.Tap(host, new Vector2(100, 100));
             Assert.Equal(new[] { "hit", "hit" }, t.Calls);
+            Assert.Equal(bad.EndsWith("Boom", StringComparison.Ordinal) ? 2 : 0, t.Booms); // a call that throws still ran
             string[] lines = host.Log.Lines.Where(l => l.Contains(bad)).ToArray();
             Assert.Contains(expectedInLog, lines[0]);
             // A resolution failure is reported once; a call that throws is reported each time it runs.

@@ -43,7 +43,7 @@ public class ContactTests
     [Fact]
     public void A_loss_respawns_the_ball_one_second_later_at_the_checkpoint_with_the_middle_slots_type_and_whole_glass()
     {
-        var gateRotation = MathEx.Euler(0, 45, 0);
+        var gateRotation = Maths.Euler(0, 45, 0);
         SceneObject gateHolder = null!;
         SceneObject glass = null!;
         using var kit = new BallKit(start: new Vector3(0, 9, 0), extra: (b, _) =>
@@ -108,7 +108,7 @@ public class ContactTests
     {
         using var kit = new BallKit(start: new Vector3(0, 3, 0), extra: (b, _) =>
             BallKit.Box(b, "Out", "Out", new Vector3(0, 0, 0), new Vector3(10, 1, 10), trigger: true)).Load();
-        kit.Ball.Transform.Rotation = MathEx.Euler(0, 30, 0);
+        kit.Ball.Transform.Rotation = Maths.Euler(0, 30, 0);
         while (!kit.Ball.dead) kit.Host.Step();
 
         kit.Runtime.Time.TimeScale = 0f;

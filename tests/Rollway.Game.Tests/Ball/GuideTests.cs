@@ -31,7 +31,7 @@ public class GuideTests
         return kit;
     }
 
-    private static float Yaw(Transform t) => MathEx.ToEuler(t.Rotation).Y;
+    private static float Yaw(Transform t) => Maths.ToEuler(t.Rotation).Y;
 
     [Fact]
     public void GuideSum_turns_only_after_a_main_direction_is_held_for_more_than_0_9_s()

@@ -198,7 +198,7 @@ public class CameraModeTests
         // 30 degrees a second: 0.6 degrees clockwise seen from above moves −z towards −x.
         Assert.Equal(25f, rig.Position.Length(), 3);
         Assert.True(rig.Position.X < 0f);
-        Assert.Equal(0.6f, MathEx.ToEuler(rig.Cam.Transform.Rotation).Y, 3);
+        Assert.Equal(0.6f, Maths.ToEuler(rig.Cam.Transform.Rotation).Y, 3);
 
         rig.Cam.SetMainMenuCamera();
         float start = Vector3.Distance(rig.Position, rig.Target.Position);
@@ -237,7 +237,7 @@ public class CameraModeTests
         rig.LimitMax.Position = new Vector3(1, 1, 1);
         rig.Host.Step();
         Assert.Equal(new Vector3(50, 50, 50), rig.Position);
-        Assert.True(Vector3.Distance(rig.Cam.Transform.Forward, MathEx.Forward) < 1e-4f);
+        Assert.True(Vector3.Distance(rig.Cam.Transform.Forward, Maths.Forward) < 1e-4f);
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public class SpinTests
     [InlineData(1f / 144f)]
     public void One_second_turns_the_object_70_degrees_about_its_own_vertical_axis_at_any_frame_rate(float frameTime)
     {
-        Quaternion tilt = MathEx.Euler(30f, 0f, 20f);
+        Quaternion tilt = Maths.Euler(30f, 0f, 20f);
         RotarSimples spin = null!;
         using var scene = new DecorationScene(b =>
         {

@@ -4,7 +4,7 @@ using Rollway.Engine;
 namespace Rollway.Game.Tests.Effects;
 
 /// <summary>The shipped effect templates, read from the game's content folder, in a code-built scene holding the pools.</summary>
-public class ShippedEffectsTests : IDisposable
+public sealed class ShippedEffectsTests : IDisposable
 {
     private static readonly string[] EffectTemplates =
     {

@@ -6,7 +6,7 @@ namespace Rollway.Engine;
 /// Vector and rotation helpers in the world's conventions: x right, y up, z forward, degrees,
 /// a positive turn about y is clockwise seen from above, Euler angles apply z, then x, then y.
 /// </summary>
-public static class MathEx
+public static class Maths
 {
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;

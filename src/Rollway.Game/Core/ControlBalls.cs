@@ -29,8 +29,8 @@ public sealed class ControlBalls : Component
     public float trackT;
     private float miliseconds;
     public int seconds;
-    /// <summary>This map's best time in whole seconds (<see cref="SettingsKeys.NoBestTime"/> while it has none), as of the finish.</summary>
-    public int bestTime = SettingsKeys.NoBestTime;
+    /// <summary>This map's best time in whole seconds (<see cref="StoredProgress.NoBestTime"/> while it has none), as of the finish.</summary>
+    public int bestTime = StoredProgress.NoBestTime;
     /// <summary>This run's finish beat the stored best time (or was the first).</summary>
     public bool newBest;
     /// <summary>The play timer when the ball reached the finish (it runs on behind the finish menu).</summary>

@@ -5,18 +5,55 @@ using Rollway.Engine;
 namespace Rollway.Game;
 
 /// <summary>
-/// Every read and write of the player's stored progress, and the two string codecs: "MAPS" (one progress-code digit
-/// per map record, in list order) and "SPHERES" (one '1' or '0' per ball record). The menus and the map controller
-/// call these; nothing else touches the stored keys.
+/// The one home of the player's stored progress: every key with its default, every read and write, and the two string
+/// codecs, "MAPS" (one progress-code digit per map record, in list order) and "SPHERES" (one '1' or '0' per ball
+/// record). The menus and the map controller call these and keep their own operations; nothing else touches the keys.
 /// </summary>
 public static class StoredProgress
 {
+    // ------------------------------------------------------------------ the stored keys and their defaults
+
+    public const string Option1 = "OPT1";
+    public const string Option2 = "OPT2";
+    public const string Option3 = "OPT3";
+    public const string LastMap = "LastMap";
+    public const string Coins = "Coins";
+    public const string MapsProgress = "MAPS";
+    public const string SpheresOwned = "SPHERES";
+    public const string ShootNum = "ShootNum";
+
+    /// <summary>
+    /// "BestTime" followed by the map number (1, 2, …): the map's fastest finish in whole seconds of play. Files from
+    /// before best times lack these keys; a map without one has no best time yet.
+    /// </summary>
+    public const string BestTimePrefix = "BestTime";
+    public const string SuperShootNum = "SuperShootNum";
+
+    public const int Option1Default = 0;
+    public const int Option2Default = 1;
+    public const int Option3Default = 2;
+    public const int LastMapDefault = 1;
+    public const int CoinsDefault = 0;
+    public static string BestTime(int map) => BestTimePrefix + map;
+
+    public const string MapsDefault = "100000000000000000000";
+    public const string SpheresDefault = "1110000000";
+    public const int ShootNumDefault = 1;
+    /// <summary>Read for a map with no best time stored.</summary>
+    public const int NoBestTime = -1;
+    /// <summary>The longest time kept (99:59); a stored value beyond it, or below zero, is damaged and counts as none.</summary>
+    public const int BestTimeMax = 99 * 60 + 59;
+    public const int SuperShootNumDefault = 1;
+
+    /// <summary>The stored "MAPS" string as it is, for the log.</summary>
+    public static string ReadMaps(SettingsStore settings) => settings.GetString(MapsProgress, MapsDefault);
+
     // ------------------------------------------------------------------ map progress
 
     /// <summary>Decodes "MAPS" into the records: a character that is not a digit reads as locked.</summary>
     public static void LoadMaps(SettingsStore settings, GameLog log, List<MapInfo> maps)
     {
-        string s = settings.GetString(SettingsKeys.MapsProgress, SettingsKeys.MapsDefault);
+        string s = settings.GetString(MapsProgress, MapsDefault);
         log.Write("<< LOAD MAPS >> String: " + s);
         for (int k = 0; k < s.Length; k++)
         {
@@ -44,7 +81,7 @@ public static class StoredProgress
     {
         string s = EncodeMaps(maps);
         log.Write("<SAVE MAPS> => " + s);
-        settings.SetString(SettingsKeys.MapsProgress, s);
+        settings.SetString(MapsProgress, s);
     }
 
     // ------------------------------------------------------------------ owned balls and slots
@@ -52,7 +89,7 @@ public static class StoredProgress
     /// <summary>Decodes "SPHERES" into the records: '1' owned, anything else not owned.</summary>
     public static void LoadSpheres(SettingsStore settings, GameLog log, List<SphereInfo> list)
     {
-        string s = settings.GetString(SettingsKeys.SpheresOwned, SettingsKeys.SpheresDefault);
+        string s = settings.GetString(SpheresOwned, SpheresDefault);
         log.Write("<<LOAD>> : " + s);
         for (int k = 0; k < s.Length; k++)
         {
@@ -77,7 +114,7 @@ public static class StoredProgress
     {
         string s = EncodeSpheres(list);
         log.Write("<SAVE> : " + s);
-        settings.SetString(SettingsKeys.SpheresOwned, s);
+        settings.SetString(SpheresOwned, s);
     }
 
     /// <summary>The ball type stored in slot 0, 1 or 2; one naming no ball (the list shrank, an edited file) falls back to the slot's default.</summary>
@@ -85,9 +122,9 @@ public static class StoredProgress
     {
         (string key, int fallback) = slot switch
         {
-            0 => (SettingsKeys.Option1, SettingsKeys.Option1Default),
-            1 => (SettingsKeys.Option2, SettingsKeys.Option2Default),
-            _ => (SettingsKeys.Option3, SettingsKeys.Option3Default),
+            0 => (Option1, Option1Default),
+            1 => (Option2, Option2Default),
+            _ => (Option3, Option3Default),
         };
         int value = settings.GetInt(key, fallback);
         if (value >= 0 && value < ballCount) return value;
@@ -97,28 +134,28 @@ public static class StoredProgress
 
     public static void SaveSlots(SettingsStore settings, int option1, int option2, int option3)
     {
-        settings.SetInt(SettingsKeys.Option1, option1);
-        settings.SetInt(SettingsKeys.Option2, option2);
-        settings.SetInt(SettingsKeys.Option3, option3);
+        settings.SetInt(Option1, option1);
+        settings.SetInt(Option2, option2);
+        settings.SetInt(Option3, option3);
     }
 
     // ------------------------------------------------------------------ best times
 
     /// <summary>
-    /// The best time stored for map <paramref name="map"/> in whole seconds, or <see cref="SettingsKeys.NoBestTime"/>
-    /// when there is none. A stored value below zero or beyond <see cref="SettingsKeys.BestTimeMax"/> (an edited or
+    /// The best time stored for map <paramref name="map"/> in whole seconds, or <see cref="NoBestTime"/>
+    /// when there is none. A stored value below zero or beyond <see cref="BestTimeMax"/> (an edited or
     /// damaged file) counts as none, with a log line; the next finish of the map writes a sound one.
     /// </summary>
     public static int LoadBestTime(SettingsStore settings, GameLog log, int map)
     {
-        string key = SettingsKeys.BestTime(map);
-        if (!settings.HasKey(key)) return SettingsKeys.NoBestTime;
+        string key = BestTime(map);
+        if (!settings.HasKey(key)) return NoBestTime;
         // A text where a number belongs reads as the lowest int, so it is reported like any other damaged value.
         int value = settings.GetInt(key, int.MinValue);
-        if (value >= 0 && value <= SettingsKeys.BestTimeMax) return value;
+        if (value >= 0 && value <= BestTimeMax) return value;
         string shown = value == int.MinValue ? "'" + settings.GetString(key, "") + "'" : value.ToString(CultureInfo.InvariantCulture);
         log.Write("<MENU> " + key + " holds " + shown + ", which is no time; the map has no best time");
-        return SettingsKeys.NoBestTime;
+        return NoBestTime;
     }
 
     /// <summary>
@@ -129,20 +166,20 @@ public static class StoredProgress
     {
         if (map < 1 || seconds < 0) return false;
         int best = LoadBestTime(settings, log, map);
-        if (best != SettingsKeys.NoBestTime && seconds >= best) return false;
-        settings.SetInt(SettingsKeys.BestTime(map), Math.Min(seconds, SettingsKeys.BestTimeMax));
+        if (best != NoBestTime && seconds >= best) return false;
+        settings.SetInt(BestTime(map), Math.Min(seconds, BestTimeMax));
         return true;
     }
 
     // ------------------------------------------------------------------ coins, last map, reset
 
-    public static int LoadCoins(SettingsStore settings) => settings.GetInt(SettingsKeys.Coins, SettingsKeys.CoinsDefault);
+    public static int LoadCoins(SettingsStore settings) => settings.GetInt(Coins, CoinsDefault);
 
-    public static void SaveCoins(SettingsStore settings, int coins) => settings.SetInt(SettingsKeys.Coins, coins);
+    public static void SaveCoins(SettingsStore settings, int coins) => settings.SetInt(Coins, coins);
 
-    public static int LoadLastMap(SettingsStore settings) => settings.GetInt(SettingsKeys.LastMap, SettingsKeys.LastMapDefault);
+    public static int LoadLastMap(SettingsStore settings) => settings.GetInt(LastMap, LastMapDefault);
 
-    public static void SaveLastMap(SettingsStore settings, int map) => settings.SetInt(SettingsKeys.LastMap, map);
+    public static void SaveLastMap(SettingsStore settings, int map) => settings.SetInt(LastMap, map);
 
     /// <summary>Erases every stored value.</summary>
     public static void EraseAll(SettingsStore settings) => settings.DeleteAll();

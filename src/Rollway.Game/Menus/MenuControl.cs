@@ -502,7 +502,7 @@ public sealed class MenuControl : Component
         if (textBestEnd != null)
         {
             textBestEnd.Text = c.newBest ? NewBestText
-                : c.bestTime == SettingsKeys.NoBestTime ? "" : "BEST " + PlayTimeText.Of(c.bestTime);
+                : c.bestTime == StoredProgress.NoBestTime ? "" : "BEST " + PlayTimeText.Of(c.bestTime);
         }
     }
 
@@ -556,7 +556,7 @@ public sealed class MenuControl : Component
         List<MapInfo>? maps = control?.mapsInfo?.maps;
         if (maps == null)
         {
-            Log.Write("<< LOAD MAPS >> String: " + Settings.GetString(SettingsKeys.MapsProgress, SettingsKeys.MapsDefault));
+            Log.Write("<< LOAD MAPS >> String: " + StoredProgress.ReadMaps(Settings));
             return;
         }
         StoredProgress.LoadMaps(Settings, Log, maps);

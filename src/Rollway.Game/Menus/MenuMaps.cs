@@ -89,7 +89,7 @@ public sealed class MenuMaps : Component
         if (item.imageItem != null) item.imageItem.Sprite = map.image;
         if (item.imageStars != null) item.imageStars.FillAmount = map.nota;
         int best = StoredProgress.LoadBestTime(Settings, Log, i + 1);
-        if (item.textBest != null) item.textBest.Text = best == SettingsKeys.NoBestTime ? "" : "BEST " + PlayTimeText.Of(best);
+        if (item.textBest != null) item.textBest.Text = best == StoredProgress.NoBestTime ? "" : "BEST " + PlayTimeText.Of(best);
 
         if (map.stars < 1)
         {

@@ -12,7 +12,7 @@ public static class PlayTimeText
 
     private static string[] Make()
     {
-        var all = new string[SettingsKeys.BestTimeMax + 1];
+        var all = new string[StoredProgress.BestTimeMax + 1];
         for (int s = 0; s < all.Length; s++) all[s] = (s / 60).ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
         return all;
     }

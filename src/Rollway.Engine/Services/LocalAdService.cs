@@ -27,7 +27,7 @@ public sealed class LocalAdService : IAdService
     public float FillRate { get; set; } = 0.9f;
     /// <summary>Seconds a rewarded video must stay open to grant its reward.</summary>
     public float RewardSeconds { get; set; } = 5f;
-    public AdReward Reward { get; set; } = new("coins", 10);
+    public AdReward Reward { get; set; } = new("reward", 1);
 
     public bool IsInitialized { get; private set; }
     public bool PauseAppWhileShowing { get; set; }

@@ -61,7 +61,7 @@ public sealed class ControlBalls : Component
         GameManager.menuControl?.UpdateCoins();
         bestTime = StoredProgress.LoadBestTime(Settings, Log, GameManager.currentLevel);
         analyticsCentral?.EventStartMap(GameManager.currentLevel);
-        FindFirst<GoogleAds>(includeKept: true)?.ShowInterstitial();
+        FindFirst<Advertising>(includeKept: true)?.ShowInterstitial();
     }
 
     protected override void OnFrame()
@@ -164,7 +164,7 @@ public sealed class ControlBalls : Component
         GameManager.menuControl?.MenuFinished();
         GameManager.cameraControl?.Orbit();
         analyticsCentral?.EventCompleteMap(GameManager.currentLevel, seconds);
-        FindFirst<GoogleReview>(includeKept: true)?.RequestUserReview();
+        FindFirst<ReviewPrompt>(includeKept: true)?.RequestUserReview();
     }
 
     /// <summary>Counts a lost ball; the fourth loses the map.</summary>

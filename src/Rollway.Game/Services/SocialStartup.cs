@@ -3,6 +3,6 @@ using Rollway.Engine;
 namespace Rollway.Game;
 
 /// <summary>The social start-up component.</summary>
-public sealed class FacebookStart : Component
+public sealed class SocialStartup : Component
 {
 }

@@ -3,7 +3,7 @@ using Rollway.Engine;
 namespace Rollway.Game;
 
 /// <summary>The advertising manager: decides whether a paced interstitial shows at map start.</summary>
-public sealed class GoogleAds : Component
+public sealed class Advertising : Component
 {
     public void ShowInterstitial()
     {

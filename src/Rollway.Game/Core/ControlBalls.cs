@@ -57,7 +57,7 @@ public sealed class ControlBalls : Component
         StoredProgress.SaveLastMap(Settings, GameManager.currentLevel);
         GameManager.menuControl?.UpdateLevel();
         GameManager.ballsOut = 0;
-        GameManager.coins = StoredProgress.LoadCoins(Settings);
+        GameManager.coins = StoredProgress.LoadCoins(Settings, Log);
         GameManager.menuControl?.UpdateCoins();
         bestTime = StoredProgress.LoadBestTime(Settings, Log, GameManager.currentLevel);
         analyticsCentral?.EventStartMap(GameManager.currentLevel);
@@ -208,7 +208,7 @@ public sealed class ControlBalls : Component
     /// </summary>
     public void GetCoins(int n)
     {
-        GameManager.coins += n;
+        GameManager.coins = StoredProgress.CoinsAfter(GameManager.coins, n);
         StoredProgress.SaveCoins(Settings, GameManager.coins);
         GameManager.menuControl?.UpdateCoins();
     }
@@ -216,7 +216,7 @@ public sealed class ControlBalls : Component
     public void UseCoins(int n)
     {
         Log.Write("<CTRL> UseCoins : " + n);
-        GameManager.coins -= n;
+        GameManager.coins = StoredProgress.CoinsAfter(GameManager.coins, -n);
         StoredProgress.SaveCoins(Settings, GameManager.coins);
         GameManager.menuControl?.UpdateCoins();
     }

@@ -173,7 +173,17 @@ public static class StoredProgress
 
     // ------------------------------------------------------------------ coins, last map, reset
 
-    public static int LoadCoins(SettingsStore settings) => settings.GetInt(Coins, CoinsDefault);
+    /// <summary>The stored balance; a negative one (an edited or damaged file) reads as none, with a log line.</summary>
+    public static int LoadCoins(SettingsStore settings, GameLog log)
+    {
+        int coins = settings.GetInt(Coins, CoinsDefault);
+        if (coins >= 0) return coins;
+        log.Write("<CTRL> Stored coins " + coins + " is below zero; using 0");
+        return 0;
+    }
+
+    /// <summary>A balance changed by <paramref name="change"/>, held between 0 and the largest balance instead of wrapping.</summary>
+    public static int CoinsAfter(int coins, int change) => (int)Math.Clamp((long)coins + change, 0L, int.MaxValue);
 
     public static void SaveCoins(SettingsStore settings, int coins) => settings.SetInt(Coins, coins);
 

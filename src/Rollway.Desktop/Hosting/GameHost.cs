@@ -101,6 +101,7 @@ public static class GameHost
             Raylib.BeginDrawing();
             runtime.RunFrame(delta);
             Raylib.EndDrawing();
+            window.RemoveNativeCapture(runtime.Log);
             sound.Update(runtime);
 
             // Nothing to show while minimised: give the processor back instead of spinning.

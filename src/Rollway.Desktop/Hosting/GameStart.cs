@@ -19,6 +19,7 @@ public static class GameStart
         return GameHost.Run(options, catalog, bootIndex: 0, (runtime, _) =>
         {
             runtime.Content = content.Content;
+            if (options.NoAnalytics) runtime.Services.Analytics.Enabled = false;
             if (options.Autoplay)
             {
                 SceneObject pilot = runtime.CreateObject("Pilot");

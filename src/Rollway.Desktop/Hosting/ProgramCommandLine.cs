@@ -79,10 +79,13 @@ public static class ProgramCommandLine
             HelpName = "FILE",
         };
 
+        var noAnalytics = new Option<bool>("--no-analytics") { Description = "Send no analytics reports in this run (nothing goes to analytics.jsonl)" };
+
         var root = new RootCommand("Rollway: steer a ball down obstacle tracks.")
         {
             dataDir, size, fullscreen, noVsync, frames, dev, mute, controls, autoplay, demo, screenshot, cameraShot, cameraShotSize,
             inputScript, frameTime, ballTrace,
+            noAnalytics,
         };
         root.SetAction(parse =>
         {
@@ -109,6 +112,7 @@ public static class ProgramCommandLine
                 InputScript = parse.GetValue(inputScript),
                 FrameTime = parse.GetValue(frameTime),
                 BallTrace = parse.GetValue(ballTrace),
+                NoAnalytics = parse.GetValue(noAnalytics),
             };
             return run(options);
         });

@@ -32,4 +32,6 @@ public sealed record ProgramOptions
     public float? FrameTime { get; init; }
     /// <summary>A file that gets the ball's position after every frame, or null.</summary>
     public string? BallTrace { get; init; }
+    /// <summary>No analytics reports for this run, whatever the stored option says.</summary>
+    public bool NoAnalytics { get; init; }
 }

@@ -7,8 +7,8 @@ namespace Rollway.Desktop;
 /// <summary>
 /// Reads the devices into the engine's input state once per frame, before the frame runs: the primary pointer (first
 /// touch, else the left mouse button) turned to the bottom-left origin, the mouse wheel, every mapped key, and the first gamepad's
-/// left stick and d-pad. The engine then hands the combined steering of keys, d-pad and stick to the on-screen
-/// joysticks before the frame's physics steps.
+/// left stick, d-pad and close button (south or east, which closes a card in front of the game). The engine then
+/// hands the combined steering of keys, d-pad and stick to the on-screen joysticks before the frame's physics steps.
 /// </summary>
 internal static class DesktopInput
 {
@@ -52,10 +52,12 @@ internal static class DesktopInput
                 if (isDown && !pressButtonWasDown[i]) input.NoteGamepadPress();
                 pressButtonWasDown[i] = isDown;
             }
+            input.SetDismiss(devices.IsGamepadButtonDown(GamepadButton.RightFaceDown) || devices.IsGamepadButtonDown(GamepadButton.RightFaceRight));
         }
         else
         {
             input.SetGamepad(Vector2.Zero, Vector2.Zero);
+            input.SetDismiss(false);
         }
     }
 

@@ -4,8 +4,9 @@ using Rollway.Engine;
 namespace Rollway.Desktop;
 
 /// <summary>
-/// Draws the card a local outside service shows over the game (an ad, the rating request): a dimmed screen, the
-/// panel with its title, the close button and, on a rating card, five stars.
+/// Draws what a local outside service shows over the game: the ad banner as a strip along its screen edge, and the
+/// card (an ad, the rating request) as a dimmed screen, the panel with its title, the close button and, on a rating
+/// card, five stars.
 /// </summary>
 internal sealed class ServiceCardDrawer
 {
@@ -15,6 +16,7 @@ internal sealed class ServiceCardDrawer
 
     public void Draw(Runtime runtime, int width, int height)
     {
+        DrawBanner(runtime.Services.LocalAds, width, height);
         ServiceCard? card = runtime.Services.Cards.Current;
         if (card == null) return;
         ServiceCardLayout layout = ServiceCard.GetLayout(width, height);
@@ -46,6 +48,21 @@ internal sealed class ServiceCardDrawer
         Rectangle close = TopLeft(layout.Close, height);
         Raylib.DrawRectangleRounded(close, 0.3f, 6, new Raylib_cs.Color(200, 60, 60, 255));
         text.DrawPlain("\u2715", close, close.Height * 0.7f, Engine.Color.White, TextAlignment.MiddleCenter, bold: true);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>A full-width strip suits its height to the screen; the standard one is 320 by 50, scaled with the screen.</summary>
+    private void DrawBanner(LocalAdService ads, int width, int height)
+    {
+        if (ads.VisibleBanner == null) return;
+        float scale = MathF.Max(1f, MathF.Min(width, height) / 720f);
+        float stripHeight = ads.BannerSize == AdSize.AdaptiveFullWidth ? MathF.Max(50f, height * 0.08f) : 50f * scale;
+        float stripWidth = ads.BannerSize == AdSize.AdaptiveFullWidth ? width : MathF.Min(width, 320f * scale);
+        float y = ads.BannerPosition == AdPosition.Top ? 0f : height - stripHeight;
+        var strip = new Rectangle((width - stripWidth) * 0.5f, y, stripWidth, stripHeight);
+        Raylib.DrawRectangleRec(strip, new Raylib_cs.Color(250, 250, 245, 235));
+        Raylib.DrawRectangleLinesEx(strip, 2f, new Raylib_cs.Color(40, 60, 110, 255));
+        text.DrawPlain("Advertisement", strip, stripHeight * 0.45f, new Engine.Color(0.35f, 0.4f, 0.5f), TextAlignment.MiddleCenter);
         Rlgl.DrawRenderBatchActive();
     }
 

@@ -5,13 +5,14 @@ namespace Rollway.Desktop;
 
 /// <summary>
 /// The game's window: opened from a scratch folder (the native layer drops its own F12 screenshots and Ctrl+F12
-/// recordings into the working directory it sees at creation), resizable, F11 for full screen, and focus changes
-/// passed on as the application's pause and resume.
+/// recordings into the working directory it sees at creation, and they are removed as they land), resizable, F11 for
+/// full screen, and focus changes passed on as the application's pause and resume.
 /// </summary>
 internal sealed class DesktopWindow : IDisposable
 {
     private bool focused = true;
     private bool closed;
+    private string scratchFolder = "";
 
     private DesktopWindow() { }
 
@@ -80,7 +81,9 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
         // Start from the real focus state, so a window that opens unfocused sends no pause it never had.
-        var window = new DesktopWindow { focused = Raylib.IsWindowFocused() };
+        var window = new DesktopWindow { focused = Raylib.IsWindowFocused(), scratchFolder = scratch };
+        // What the library saved there in earlier runs goes too.
+        NativeCaptureFiles.RemoveFrom(scratch, log: null);
         if (options.Fullscreen) window.ToggleFullscreen();
         return window;
     }
@@ -98,6 +101,15 @@ internal sealed class DesktopWindow : IDisposable
         }
 
         runtime.Input.SetScreenSize(Width, Height);
+    }
+
+    /// <summary>
+    /// Right after the frame is shown: the library has just served an F12 press itself (it reads the keys and saves
+    /// its capture inside the call that shows the frame, so this is the same press it saw); its file goes at once.
+    /// </summary>
+    public void RemoveNativeCapture(GameLog log)
+    {
+        if (Open() && Raylib.IsKeyPressed(KeyboardKey.F12)) NativeCaptureFiles.RemoveFrom(scratchFolder, log);
     }
 
     public void ToggleFullscreen()

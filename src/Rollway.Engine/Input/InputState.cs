@@ -50,6 +50,12 @@ public sealed class InputState
         }
     }
 
+    /// <summary>The pad's close button (whichever buttons the program maps to it) is held.</summary>
+    public bool DismissHeld { get; private set; }
+
+    /// <summary>The pad's close button went down this frame: it closes what stands in front of the game (a service card).</summary>
+    public bool DismissPressed { get; private set; }
+
     /// <summary>A pointer press this frame was taken by a UI widget (a button or the joystick area).</summary>
     public bool PointerOverUi { get; internal set; }
 
@@ -142,6 +148,23 @@ public sealed class InputState
     /// <summary>A gamepad button went down this frame (the buttons themselves are the program's to map).</summary>
     public void NoteGamepadPress() => LastDevice = InputDevice.Gamepad;
 
+    /// <summary>Sets this frame's state of the pad's close button.</summary>
+    public void SetDismiss(bool down)
+    {
+        if (down && !DismissHeld)
+        {
+            DismissPressed = true;
+            LastDevice = InputDevice.Gamepad;
+        }
+        DismissHeld = down;
+    }
+
+    /// <summary>Takes this frame's press of <paramref name="key"/>, so nothing that reads input later in the frame sees it.</summary>
+    internal void ConsumeKeyDown(Key key) => pressed[(int)key] = false;
+
+    /// <summary>Takes this frame's press of the pad's close button.</summary>
+    internal void ConsumeDismiss() => DismissPressed = false;
+
     /// <summary>Clears the this-frame edges; called by the runtime at the end of each frame.</summary>
     internal void EndFrame()
     {
@@ -150,6 +173,7 @@ public sealed class InputState
         PointerPressed = false;
         PointerReleased = false;
         PointerOverUi = false;
+        DismissPressed = false;
         WheelDelta = 0f;
     }
 }

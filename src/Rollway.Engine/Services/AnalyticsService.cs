@@ -1,19 +1,22 @@
-using System.Text;
-using System.Text.Json;
-
 namespace Rollway.Engine;
 
 public enum ProgressionStatus { Start, Complete, Fail }
 
-public enum AnalyticsResult { Ok, NotInitialized, InvalidName }
+public enum AnalyticsResult { Ok, NotInitialized, InvalidName, Off }
 
 /// <summary>An analytics event as recorded: a custom event with integer parameters, or a progression event.</summary>
 public sealed record AnalyticsEvent(string Kind, string Name, IReadOnlyList<KeyValuePair<string, int>> Parameters,
-    ProgressionStatus? Status, string? Progression);
+    ProgressionStatus? Status, string? Progression)
+{
+    public const string CustomKind = "custom";
+    public const string ProgressionKind = "progression";
+}
 
 /// <summary>The analytics backends as the game sees them: custom events and progression events.</summary>
 public interface IAnalyticsService
 {
+    /// <summary>Whether events are sent at all; switched off (for a run, by the command line) every event is dropped.</summary>
+    bool Enabled { get; set; }
     /// <summary>Sends a named event with integer parameters, kept in the given order.</summary>
     AnalyticsResult CustomEvent(string name, IEnumerable<KeyValuePair<string, int>> parameters);
     /// <summary>Initialises the progression analytics; repeated calls are harmless.</summary>
@@ -22,8 +25,9 @@ public interface IAnalyticsService
 }
 
 /// <summary>
-/// Analytics kept locally: every event is one JSON line appended to analytics.jsonl in the data folder (nothing is
-/// written without a data folder) and the recent ones stay in memory.
+/// Analytics kept locally: every event, of either kind, is one JSON line appended to analytics.jsonl in the data
+/// folder (see <see cref="AnalyticsFile"/>; nothing is written without a data folder) and the recent ones stay in
+/// memory. A write that fails is one log line, once; the game goes on and later events are tried again.
 /// </summary>
 public sealed class LocalAnalytics : IAnalyticsService
 {
@@ -34,25 +38,40 @@ public sealed class LocalAnalytics : IAnalyticsService
 
     internal LocalAnalytics(ServiceHub hub) => this.hub = hub;
 
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>The size past which analytics.jsonl moves to analytics-prev.jsonl and starts again.</summary>
+    public long RollOverBytes { get; set; } = AnalyticsFile.DefaultRollOverBytes;
+
     public IReadOnlyList<AnalyticsEvent> Events => recent;
     public int ProgressionInitializations { get; private set; }
 
     /// <summary>The file events go to, or null when the game runs without a data folder.</summary>
-    public string? FilePath => hub.DataFolder == null ? null : Path.Combine(hub.DataFolder, "analytics.jsonl");
+    public string? FilePath => hub.DataFolder == null ? null : Path.Combine(hub.DataFolder, AnalyticsFile.FileName);
+
+    /// <summary>Where the file goes when it rolls over, or null without a data folder.</summary>
+    public string? PreviousFilePath => hub.DataFolder == null ? null : Path.Combine(hub.DataFolder, AnalyticsFile.PreviousFileName);
 
     public AnalyticsResult CustomEvent(string name, IEnumerable<KeyValuePair<string, int>> parameters)
     {
+        if (!Enabled) return AnalyticsResult.Off;
         if (string.IsNullOrEmpty(name)) return AnalyticsResult.InvalidName;
         var list = new List<KeyValuePair<string, int>>();
         if (parameters != null) foreach (var p in parameters) list.Add(p);
-        Record(new AnalyticsEvent("custom", name, list, null, null));
+        Record(new AnalyticsEvent(AnalyticsEvent.CustomKind, name, list, null, null));
         return AnalyticsResult.Ok;
     }
 
-    public void InitializeProgression() => ProgressionInitializations++;
+    public void InitializeProgression()
+    {
+        if (Enabled) ProgressionInitializations++;
+    }
 
-    public void ProgressionEvent(ProgressionStatus status, string progression) =>
-        Record(new AnalyticsEvent("progression", "", Array.Empty<KeyValuePair<string, int>>(), status, progression ?? ""));
+    public void ProgressionEvent(ProgressionStatus status, string progression)
+    {
+        if (!Enabled) return;
+        Record(new AnalyticsEvent(AnalyticsEvent.ProgressionKind, "", Array.Empty<KeyValuePair<string, int>>(), status, progression ?? ""));
+    }
 
     private void Record(AnalyticsEvent e)
     {
@@ -62,7 +81,7 @@ public sealed class LocalAnalytics : IAnalyticsService
         if (path == null) return;
         try
         {
-            File.AppendAllText(path, ToJsonLine(e, hub.Clock) + "\n", Encoding.UTF8);
+            AnalyticsFile.Append(path, PreviousFilePath!, AnalyticsFile.ToJsonLine(e, hub.Clock), RollOverBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -70,30 +89,5 @@ public sealed class LocalAnalytics : IAnalyticsService
             writeFailedLogged = true;
             hub.Log?.Write($"Analytics events could not be written to {path}: {ex.Message}; they are kept in memory only.");
         }
-    }
-
-    internal static string ToJsonLine(AnalyticsEvent e, double time)
-    {
-        using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("time", Math.Round(time, 3));
-            w.WriteString("kind", e.Kind);
-            if (e.Kind == "custom")
-            {
-                w.WriteString("name", e.Name);
-                w.WriteStartObject("parameters");
-                foreach (var p in e.Parameters) w.WriteNumber(p.Key, p.Value);
-                w.WriteEndObject();
-            }
-            else
-            {
-                w.WriteString("status", e.Status?.ToString().ToLowerInvariant());
-                w.WriteString("progression", e.Progression);
-            }
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(stream.ToArray());
     }
 }

@@ -3,10 +3,17 @@ namespace Rollway.Engine;
 /// <summary>
 /// Advertising without a network: a load completes after <see cref="LoadDelaySeconds"/> of real time and is filled
 /// with probability <see cref="FillRate"/> (a seeded draw, so runs repeat); a shown interstitial or rewarded video is
-/// an in-window card the player closes; a loaded banner is a strip along the screen edge.
+/// an in-window card the player closes (game time stands still behind it while <see cref="PauseAppWhileShowing"/> is
+/// on); a loaded banner is a strip along the screen edge.
 /// </summary>
 public sealed class LocalAdService : IAdService
 {
+    /// <summary>The application id the stand-in stands for. It fills any unit alike; these ids only name things in logs.</summary>
+    public const string AppId = "local-app";
+    public const string BannerUnit = "local-banner";
+    public const string InterstitialUnit = "local-interstitial";
+    public const string RewardedUnit = "local-rewarded";
+
     private readonly ServiceHub hub;
     private readonly Random random;
     private readonly List<LocalAd> loading = new();
@@ -89,7 +96,7 @@ public sealed class LocalAdService : IAdService
     }
 
     internal void ShowCard(ServiceCardKind kind, string title, Action<ServiceCard> closed) =>
-        hub.Cards.Open(kind, title, closed);
+        hub.Cards.Open(kind, title, closed, pausesGame: PauseAppWhileShowing);
 
     internal void Raise(string what, Action? handler) => hub.Guard(what, handler);
     internal void Raise<T>(string what, Action<T>? handler, T arg) => hub.Guard(what, handler, arg);
@@ -177,6 +184,7 @@ public sealed class LocalAdService : IAdService
     {
         private readonly LocalAdService service;
         private readonly LocalAd slot;
+        private AdRequest? loadAfterShow;
 
         public LocalRewardedVideo(LocalAdService service)
         {
@@ -201,7 +209,11 @@ public sealed class LocalAdService : IAdService
         public void Load(AdRequest request, string unitId)
         {
             UnitId = unitId ?? "";
-            if (slot.State == AdState.Showing) return;
+            if (slot.State == AdState.Showing)
+            {
+                loadAfterShow = request; // the video on screen is still in use: load the next one once it closes
+                return;
+            }
             slot.Load(request);
         }
 
@@ -216,6 +228,9 @@ public sealed class LocalAdService : IAdService
                 slot.MarkUsed();
                 if (card.ShownSeconds >= service.RewardSeconds) service.Raise("rewarded reward handler", Rewarded, service.Reward);
                 service.Raise("rewarded closed handler", Closed);
+                AdRequest? next = loadAfterShow;
+                loadAfterShow = null;
+                if (next != null) slot.Load(next);
             });
             _ = LeftApplication;
         }

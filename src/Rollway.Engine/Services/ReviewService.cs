@@ -1,7 +1,7 @@
 namespace Rollway.Engine;
 
-/// <summary>Outcome codes of the review flow, named as the store spells them.</summary>
-public enum ReviewErrorCode { NoError, ErrorRequestingFlow, ErrorLaunchingFlow, PlayStoreNotFound }
+/// <summary>Outcome codes of the review flow; log lines show them by these names.</summary>
+public enum ReviewErrorCode { NoError, ErrorRequestingFlow, ErrorLaunchingFlow, StoreNotFound }
 
 /// <summary>A review-flow step that completes later; a timed routine can wait for it.</summary>
 public class ReviewOperation : AsyncOperation

@@ -23,6 +23,8 @@ public sealed class ServiceCard
     public float ShownSeconds { get; internal set; }
     /// <summary>Stars the player gave on a rating card (1 to 5), or 0.</summary>
     public int Rating { get; internal set; }
+    /// <summary>Game time stands still while this card is on screen.</summary>
+    public bool PausesGame { get; internal set; }
 
     /// <summary>Where the panel, its close button and (for a rating card) the five stars are, in screen pixels.</summary>
     public static ServiceCardLayout GetLayout(int screenWidth, int screenHeight)
@@ -49,11 +51,19 @@ public readonly record struct ServiceCardLayout(ScreenRect Panel, ScreenRect Clo
     public ScreenRect Star(int index) => index switch { 0 => Star1, 1 => Star2, 2 => Star3, 3 => Star4, _ => Star5 };
 }
 
-/// <summary>The cards waiting or on screen; the first is shown.</summary>
+/// <summary>
+/// The cards waiting or on screen; the first is shown. While a card that pauses the game is on screen the time scale
+/// is 0; when it goes, the scale is put back to what it was before that card came up, so a game paused by the player
+/// stays paused. Escape, Return, Space and the pad's close button close the card and are taken, so nothing behind
+/// the card sees that press.
+/// </summary>
 public sealed class ServiceCards
 {
+    private static readonly Key[] CloseKeys = [Key.Escape, Key.Return, Key.Space];
     private readonly ServiceHub hub;
     private readonly List<ServiceCard> queue = new();
+    private bool holdingTime;
+    private float heldTimeScale = 1f;
 
     internal ServiceCards(ServiceHub hub) => this.hub = hub;
 
@@ -61,11 +71,31 @@ public sealed class ServiceCards
     public ServiceCard? Current => queue.Count > 0 ? queue[0] : null;
     public int Waiting => Math.Max(0, queue.Count - 1);
 
-    internal ServiceCard Open(ServiceCardKind kind, string title, Action<ServiceCard>? closed)
+    internal ServiceCard Open(ServiceCardKind kind, string title, Action<ServiceCard>? closed, bool pausesGame = false)
     {
-        var card = new ServiceCard(kind, title, closed);
+        var card = new ServiceCard(kind, title, closed) { PausesGame = pausesGame };
         queue.Add(card);
+        HoldTimeForCurrent();
         return card;
+    }
+
+    /// <summary>Stops game time while the card on screen pauses the game, and gives it back when none does.</summary>
+    private void HoldTimeForCurrent()
+    {
+        GameTime? time = hub.Time;
+        if (time == null) return;
+        bool hold = Current?.PausesGame == true;
+        if (hold == holdingTime) return;
+        holdingTime = hold;
+        if (hold)
+        {
+            heldTimeScale = time.TimeScale;
+            time.TimeScale = 0f;
+        }
+        else
+        {
+            time.TimeScale = heldTimeScale;
+        }
     }
 
     /// <summary>Closes the card on screen as the player's close button does.</summary>
@@ -74,6 +104,7 @@ public sealed class ServiceCards
         if (queue.Count == 0) return;
         ServiceCard card = queue[0];
         queue.RemoveAt(0);
+        HoldTimeForCurrent();
         Action<ServiceCard>? done = card.closed;
         card.closed = null;
         hub.Guard("service card closed", done, card);
@@ -88,17 +119,27 @@ public sealed class ServiceCards
         CloseCurrent();
     }
 
+    private static bool TakeClosePress(InputState input)
+    {
+        bool close = input.DismissPressed;
+        for (int i = 0; i < CloseKeys.Length; i++) close |= input.GetKeyDown(CloseKeys[i]);
+        if (!close) return false;
+        for (int i = 0; i < CloseKeys.Length; i++) input.ConsumeKeyDown(CloseKeys[i]);
+        input.ConsumeDismiss();
+        return true;
+    }
+
     internal void Tick(float realDelta)
     {
         if (queue.Count > 0) queue[0].ShownSeconds += realDelta;
     }
 
-    /// <summary>Takes the pointer while a card is up: a press on the close button (or a star) acts; Escape closes.</summary>
+    /// <summary>Takes the pointer while a card is up: a press on the close button (or a star) acts; a close key closes.</summary>
     internal bool HandlePointer(InputState input)
     {
         ServiceCard? card = Current;
         if (card == null) return false;
-        if (input.GetKeyDown(Key.Escape)) { CloseCurrent(); return true; }
+        if (TakeClosePress(input)) { CloseCurrent(); return true; }
         if (!input.PointerPressed) return true;
         ServiceCardLayout layout = ServiceCard.GetLayout(input.ScreenWidth, input.ScreenHeight);
         if (layout.Close.Contains(input.PointerPosition)) { CloseCurrent(); return true; }

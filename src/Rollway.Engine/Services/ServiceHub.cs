@@ -43,6 +43,7 @@ public sealed class ServiceHub
     internal string? DataFolder { get; private set; }
     private GameTime? time;
     internal double Clock => time?.UnscaledTime ?? 0;
+    internal GameTime? Time => time;
 
     internal void Attach(Runtime runtime)
     {

@@ -29,6 +29,12 @@ public static class StoredProgress
     public const string BestTimePrefix = "BestTime";
     public const string SuperShootNum = "SuperShootNum";
 
+    /// <summary>
+    /// "Analytics": 1 sends the analytics reports, 0 keeps them off. Files from before the option lack the key and
+    /// keep analytics on; any value but 0 reads as on.
+    /// </summary>
+    public const string Analytics = "Analytics";
+
     public const int Option1Default = 0;
     public const int Option2Default = 1;
     public const int Option3Default = 2;
@@ -44,6 +50,7 @@ public static class StoredProgress
     /// <summary>The longest time kept (99:59); a stored value beyond it, or below zero, is damaged and counts as none.</summary>
     public const int BestTimeMax = 99 * 60 + 59;
     public const int SuperShootNumDefault = 1;
+    public const int AnalyticsDefault = 1;
 
     /// <summary>The stored "MAPS" string as it is, for the log.</summary>
     public static string ReadMaps(SettingsStore settings) => settings.GetString(MapsProgress, MapsDefault);
@@ -169,6 +176,38 @@ public static class StoredProgress
         if (best != NoBestTime && seconds >= best) return false;
         settings.SetInt(BestTime(map), Math.Min(seconds, BestTimeMax));
         return true;
+    }
+
+    // ------------------------------------------------------------------ the analytics option
+
+    public static bool LoadAnalytics(SettingsStore settings) => settings.GetInt(Analytics, AnalyticsDefault) != 0;
+
+    public static void SaveAnalytics(SettingsStore settings, bool on) => settings.SetInt(Analytics, on ? 1 : 0);
+
+    // ------------------------------------------------------------------ picture numbers
+
+    /// <summary>The number of the last screen capture saved (the next takes one more).</summary>
+    public static int LoadShotNumber(SettingsStore settings, GameLog log) =>
+        LoadPictureNumber(settings, log, ShootNum, ShootNumDefault, "SCREENSHOT :: ");
+
+    public static void SaveShotNumber(SettingsStore settings, int number) => settings.SetInt(ShootNum, number);
+
+    /// <summary>The number of the last large render saved (the next takes one more).</summary>
+    public static int LoadSuperShotNumber(SettingsStore settings, GameLog log) =>
+        LoadPictureNumber(settings, log, SuperShootNum, SuperShootNumDefault, "SUPERSHOT :: ");
+
+    public static void SaveSuperShotNumber(SettingsStore settings, int number) => settings.SetInt(SuperShootNum, number);
+
+    /// <summary>
+    /// A stored number below the default (an edited or damaged file) or at the largest int (nothing can follow it)
+    /// counts as the default, with a log line: the next picture then looks for a free number from there.
+    /// </summary>
+    private static int LoadPictureNumber(SettingsStore settings, GameLog log, string key, int fallback, string tag)
+    {
+        int value = settings.GetInt(key, fallback);
+        if (value >= fallback && value < int.MaxValue) return value;
+        log.Write(tag + key + " holds " + value.ToString(CultureInfo.InvariantCulture) + ", which is no picture number; counting from " + fallback.ToString(CultureInfo.InvariantCulture));
+        return fallback;
     }
 
     // ------------------------------------------------------------------ coins, last map, reset

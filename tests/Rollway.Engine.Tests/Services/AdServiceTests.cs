@@ -99,7 +99,7 @@ public class AdServiceTests
         host.StepSeconds(watchSeconds);
         host.Runtime.Services.Cards.CloseCurrent();
         var expected = new List<string> { "opening", "started" };
-        if (rewarded) expected.Add("rewarded 10 coins");
+        if (rewarded) expected.Add("rewarded 1 reward");
         expected.Add("closed");
         Assert.Equal(expected, events);
         Assert.False(video.IsLoaded);

@@ -64,6 +64,7 @@ public class OtherServicesTests
     [Theory]
     [InlineData(ReviewErrorCode.NoError, ReviewErrorCode.NoError, "launch NoError", true)]
     [InlineData(ReviewErrorCode.ErrorRequestingFlow, ReviewErrorCode.NoError, "prepare ErrorRequestingFlow", false)]
+    [InlineData(ReviewErrorCode.StoreNotFound, ReviewErrorCode.NoError, "prepare StoreNotFound", false)]
     [InlineData(ReviewErrorCode.NoError, ReviewErrorCode.ErrorLaunchingFlow, "launch ErrorLaunchingFlow", false)]
     public void Review_flow_completes_in_two_steps_and_shows_a_rating_card(ReviewErrorCode request, ReviewErrorCode launch, string outcome, bool card)
     {

@@ -41,7 +41,11 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
     public TextDrawer Text { get; }
     public WorldDrawer World => world;
     public TextureCache Textures => textures;
-    public int CapturesWritten { get; private set; }
+    /// <summary>Every picture file written in this run, by the path it was asked for under.</summary>
+    private readonly HashSet<string> written = new(StringComparer.Ordinal);
+
+    /// <summary>Whether the picture asked for under <paramref name="path"/> was written.</summary>
+    public bool WasWritten(string path) => written.Contains(path);
 
     public void DrawWorldAndUi(Runtime runtime)
     {
@@ -90,7 +94,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
         }
         while (runtime.ScreenCapture.TryTake(out string name))
         {
-            if (png.WriteScreen(name)) CapturesWritten++;
+            if (png.WriteScreen(name)) written.Add(name);
         }
     }
 
@@ -127,7 +131,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
         Raylib.EndTextureMode();
 
         if (target.SavePath == null) return;
-        if (png.WriteTarget(texture, target.SavePath)) CapturesWritten++;
+        if (png.WriteTarget(texture, target.SavePath)) written.Add(target.SavePath);
         Raylib.UnloadRenderTexture(texture);
         targets.Remove(target);
         camera.Target = null;

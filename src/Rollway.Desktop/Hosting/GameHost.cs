@@ -75,7 +75,11 @@ public static class GameHost
             int expected = RunFrames(runtime, window, sound, options);
             runtime.Drawer = null;
             runtime.Settings.Flush();
-            if (drawer.CapturesWritten < expected)
+            // Checked by path: a player's F12 picture in the same run must not stand in for one that failed.
+            bool missing = expected > 0
+                && ((options.Screenshot != null && !drawer.WasWritten(options.Screenshot))
+                    || (options.CameraShot != null && !drawer.WasWritten(options.CameraShot)));
+            if (missing)
             {
                 Console.Error.WriteLine("A picture asked for on the command line was not written; see the log.");
                 return 1;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rollway.Tests.Shared;
 
 namespace Rollway.Engine.Tests.Drawing;
 
@@ -21,23 +22,8 @@ public class PrimitivesTests
 
     [Theory]
     [MemberData(nameof(Meshes))]
-    public void Triangles_are_clockwise_seen_from_the_side_their_normals_face(string which, bool convexAroundOrigin)
-    {
-        Mesh m = Make(which);
-        Assert.Equal(m.Vertices.Length, m.Normals.Length);
-        Assert.Equal(m.Vertices.Length, m.Uvs.Length);
-        Assert.True(m.Indices.Length > 0 && m.Indices.Length % 3 == 0);
-        Assert.All(m.Indices, i => Assert.InRange(i, 0, m.Vertices.Length - 1));
-        Assert.All(m.Normals, n => Assert.Equal(1f, n.Length(), 3));
-        for (int t = 0; t < m.Indices.Length; t += 3)
-        {
-            Vector3 a = m.Vertices[m.Indices[t]], b = m.Vertices[m.Indices[t + 1]], c = m.Vertices[m.Indices[t + 2]];
-            Vector3 face = Vector3.Cross(b - a, c - a);
-            Vector3 n = m.Normals[m.Indices[t]] + m.Normals[m.Indices[t + 1]] + m.Normals[m.Indices[t + 2]];
-            Assert.True(Vector3.Dot(face, n) > 0, $"{which}: triangle {t / 3} faces against its normals");
-            if (convexAroundOrigin) Assert.True(Vector3.Dot(face, (a + b + c) / 3) > 0, $"{which}: triangle {t / 3} faces inwards");
-        }
-    }
+    public void Triangles_are_clockwise_seen_from_the_side_their_normals_face(string which, bool convexAroundOrigin) =>
+        MeshShape.AssertWellFormed(Make(which), which, convexAroundOrigin);
 
     [Fact]
     public void Quad_faces_a_camera_looking_along_forward_and_the_box_has_its_size()

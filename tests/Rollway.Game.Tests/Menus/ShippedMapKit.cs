@@ -117,16 +117,19 @@ public sealed class ShippedMapKit : IDisposable
         Assert.True(done(), what);
     }
 
-    /// <summary>Presses and lets go of the pointer in the middle of a button of the rig (a path under "MapRig").</summary>
-    public void PressButton(string path)
+    /// <summary>Presses and lets go of the pointer in the middle of a button of the rig (a path under "MapRig/Menus").</summary>
+    public void PressButton(string path) => PressButton(Host, path);
+
+    /// <summary>The same on any host running a map of the shipped content.</summary>
+    public static void PressButton(HeadlessHost host, string path)
     {
-        SceneObject button = Runtime.FindByName("MapRig/Menus/" + path) ?? throw new ArgumentException("no object " + path);
+        SceneObject button = host.Runtime.FindByName("MapRig/Menus/" + path) ?? throw new ArgumentException("no object " + path);
         Assert.True(button.ActiveInHierarchy, path + " is on screen");
         Vector2 centre = button.GetComponent<UiRect>()!.GetScreenRect().Center;
-        Host.PointerDown(centre);
-        Host.Step();
-        Host.PointerUp();
-        Host.Step();
+        host.PointerDown(centre);
+        host.Step();
+        host.PointerUp();
+        host.Step();
     }
 
     public void Dispose()

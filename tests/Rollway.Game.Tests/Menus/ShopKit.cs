@@ -82,16 +82,7 @@ public sealed class ShopKit : IDisposable
     }
 
     /// <summary>Presses and lets go of the pointer in the middle of a widget under the menus' canvas.</summary>
-    public void Press(string path)
-    {
-        SceneObject button = Runtime.FindByName("MapRig/Menus/" + path) ?? throw new ArgumentException("no object " + path);
-        Assert.True(button.ActiveInHierarchy, path + " is on screen");
-        Vector2 centre = button.GetComponent<UiRect>()!.GetScreenRect().Center;
-        Host.PointerDown(centre);
-        Host.Step();
-        Host.PointerUp();
-        Host.Step();
-    }
+    public void Press(string path) => ShippedMapKit.PressButton(Host, path);
 
     public void Dispose()
     {

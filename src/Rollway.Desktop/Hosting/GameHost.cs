@@ -66,6 +66,7 @@ public static class GameHost
         using (var drawer = new FrameDrawer(window, new PngWriter(workingDirectory, log), log))
         {
             runtime.Drawer = drawer;
+            window.Restore(runtime.Settings, log, options);
             runtime.Input.SetScreenSize(window.Width, window.Height);
             configure?.Invoke(runtime, options);
             if (!runtime.Scenes.LoadNow(bootIndex))
@@ -74,6 +75,7 @@ public static class GameHost
             }
             int expected = RunFrames(runtime, window, sound, options);
             runtime.Drawer = null;
+            window.StorePlacement();
             runtime.Settings.Flush();
             // Checked by path: a player's F12 picture in the same run must not stand in for one that failed.
             bool missing = expected > 0

@@ -97,6 +97,7 @@ public static class ProgramCommandLine
                 DataDir = parse.GetValue(dataDir),
                 Width = w,
                 Height = h,
+                SizeGiven = parse.GetResult(size) is { Implicit: false },
                 Fullscreen = parse.GetValue(fullscreen),
                 VSync = !parse.GetValue(noVsync),
                 Frames = parse.GetValue(frames),

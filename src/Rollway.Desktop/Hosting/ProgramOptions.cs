@@ -9,6 +9,8 @@ public sealed record ProgramOptions
     public string? DataDir { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+    /// <summary>The size came from <c>--size</c>, so the stored window size is not used.</summary>
+    public bool SizeGiven { get; init; }
     public bool Fullscreen { get; init; }
     public bool VSync { get; init; } = true;
     /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>

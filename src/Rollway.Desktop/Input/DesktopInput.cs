@@ -7,7 +7,8 @@ namespace Rollway.Desktop;
 /// <summary>
 /// Reads the devices into the engine's input state once per frame, before the frame runs: the primary pointer (first
 /// touch, else the left mouse button) turned to the bottom-left origin, the mouse wheel, every mapped key, and the first gamepad's
-/// left stick, d-pad and close button (south or east, which closes a card in front of the game). The engine then
+/// left stick, d-pad, face, shoulder, start and select buttons and close button (south or east, which closes a card in
+/// front of the game). The pad is looked for every frame, so one plugged in or out mid-game is picked up at once. The engine then
 /// hands the combined steering of keys, d-pad and stick to the on-screen joysticks before the frame's physics steps.
 /// </summary>
 internal static class DesktopInput
@@ -15,12 +16,14 @@ internal static class DesktopInput
     /// <summary>Stick readings this close to the centre count as centred (worn sticks rest slightly off).</summary>
     public const float StickDeadZone = 0.15f;
 
-    private static readonly GamepadButton[] PressButtons =
+    /// <summary>The native buttons read each frame, and the engine's button each one is (by its place on the pad).</summary>
+    private static readonly (GamepadButton Native, PadButton Button)[] PressButtons =
     [
-        GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
-        GamepadButton.LeftTrigger1, GamepadButton.RightTrigger1, GamepadButton.MiddleRight, GamepadButton.MiddleLeft,
+        (GamepadButton.RightFaceDown, PadButton.South), (GamepadButton.RightFaceRight, PadButton.East),
+        (GamepadButton.RightFaceLeft, PadButton.West), (GamepadButton.RightFaceUp, PadButton.North),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+        (GamepadButton.MiddleRight, PadButton.Start), (GamepadButton.MiddleLeft, PadButton.Select),
     ];
-    private static readonly bool[] pressButtonWasDown = new bool[PressButtons.Length];
 
     public static void Sample(InputState input, IInputDevices devices, int screenHeight)
     {
@@ -47,16 +50,14 @@ internal static class DesktopInput
                 (devices.IsGamepadButtonDown(GamepadButton.LeftFaceUp) ? 1 : 0) - (devices.IsGamepadButtonDown(GamepadButton.LeftFaceDown) ? 1 : 0));
             input.SetGamepad(stick, dpad);
             for (int i = 0; i < PressButtons.Length; i++)
-            {
-                bool isDown = devices.IsGamepadButtonDown(PressButtons[i]);
-                if (isDown && !pressButtonWasDown[i]) input.NoteGamepadPress();
-                pressButtonWasDown[i] = isDown;
-            }
+                input.SetPadButton(PressButtons[i].Button, devices.IsGamepadButtonDown(PressButtons[i].Native));
             input.SetDismiss(devices.IsGamepadButtonDown(GamepadButton.RightFaceDown) || devices.IsGamepadButtonDown(GamepadButton.RightFaceRight));
         }
         else
         {
+            // Unplugged: nothing of the pad stays held, so plugging it in again starts from rest.
             input.SetGamepad(Vector2.Zero, Vector2.Zero);
+            input.ReleasePadButtons();
             input.SetDismiss(false);
         }
     }

@@ -9,7 +9,8 @@ namespace Rollway.Desktop;
 /// Draws every active canvas (lowest sort order first), walking its tree in order so later siblings draw on top:
 /// images with colour, picture, fill and material (buttons tint the image they target), labels with styled runs, and
 /// the on-screen joystick's background and handle, which it places and shows itself. A scrolling grid's children are
-/// clipped to the grid, with a frame around the focused child and a scroll bar when they do not all fit.
+/// clipped to the grid, with a frame around the focused child and a scroll bar when they do not all fit. The button
+/// the keys or the pad focus gets the same gold ring while the focus shows.
 /// </summary>
 internal sealed class UiDrawer
 {
@@ -17,7 +18,9 @@ internal sealed class UiDrawer
     private readonly TextDrawer text;
     private readonly List<Canvas> canvases = new();
     private readonly UiGreyShader grey = new();
+    private static readonly Raylib_cs.Color FocusGold = new(255, 210, 63, 255);
     private int screenHeight;
+    private UiSystem? ui;
 
     public UiDrawer(TextureCache textures, TextDrawer text)
     {
@@ -28,6 +31,7 @@ internal sealed class UiDrawer
     public void Draw(Runtime runtime, int width, int height)
     {
         screenHeight = height;
+        ui = runtime.Ui;
         canvases.Clear();
         runtime.FindAllIncludingInactive(canvases);
         SortStable(canvases);
@@ -40,6 +44,7 @@ internal sealed class UiDrawer
             if (parent != null && parent.SceneObject.GetComponentInParent<Canvas>() != null) continue;
             DrawTree(c.Transform, c.ScaleFactor);
         }
+        DrawFocusRing(runtime.Ui);
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -84,14 +89,34 @@ internal sealed class UiDrawer
         }
         Transform? focused = grid.FocusedChild;
         UiRect? focusRect = focused?.SceneObject.GetComponent<UiRect>();
-        if (focusRect != null && focused!.SceneObject.ActiveInHierarchy)
-        {
-            Rectangle f = TopLeft(focusRect.GetScreenRect());
-            float roundness = Math.Clamp(24f * scale / MathF.Max(1f, MathF.Min(f.Width, f.Height)), 0f, 1f);
-            Raylib.DrawRectangleRoundedLinesEx(f, roundness, 8, MathF.Max(2f, 4f * scale), new Raylib_cs.Color(255, 210, 63, 255));
-        }
+        Button? focusedButton = focused?.SceneObject.GetComponent<Button>();
+        // The panel's focus passes through the grid: its ring hides with the pointer like every other.
+        bool hidden = focusedButton != null && ui != null && focusedButton == ui.FocusedButton && !ui.FocusVisible;
+        if (focusRect != null && focused!.SceneObject.ActiveInHierarchy && !hidden) DrawRing(focusRect.GetScreenRect(), scale);
         Raylib.EndScissorMode();
         if (grid.CanScroll) DrawScrollBar(grid, clip, scale);
+    }
+
+    /// <summary>The ring around the focused button; a grid's focused child has its frame drawn with the grid, clipped.</summary>
+    private void DrawFocusRing(UiSystem system)
+    {
+        Button? b = system.FocusedButton;
+        if (b == null || !system.ShowsFocusRing(b) || !b.IsActiveAndEnabled) return;
+        if (b.Transform.Parent?.SceneObject.GetComponent<ScrollGrid>() != null) return;
+        UiRect? rect = b.GetComponent<UiRect>();
+        Canvas? canvas = rect?.Canvas;
+        if (rect == null || canvas == null) return;
+        float scale = canvas.ScaleFactor;
+        ScreenRect r = rect.GetScreenRect();
+        float grow = 4f * scale;
+        DrawRing(new ScreenRect(r.X - grow, r.Y - grow, r.Width + 2f * grow, r.Height + 2f * grow), scale);
+    }
+
+    private void DrawRing(ScreenRect area, float scale)
+    {
+        Rectangle f = TopLeft(area);
+        float roundness = Math.Clamp(24f * scale / MathF.Max(1f, MathF.Min(f.Width, f.Height)), 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(f, roundness, 8, MathF.Max(2f, 4f * scale), FocusGold);
     }
 
     private static void DrawScrollBar(ScrollGrid grid, Rectangle view, float scale)

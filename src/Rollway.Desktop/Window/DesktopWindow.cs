@@ -12,7 +12,11 @@ internal sealed class DesktopWindow : IDisposable
 {
     private bool focused = true;
     private bool closed;
+    private bool fullscreen;
     private string scratchFolder = "";
+    /// <summary>The windowed size and place last seen (kept while full screen covers the display).</summary>
+    private WindowPlacement placement;
+    private SettingsStore? settings;
 
     private DesktopWindow() { }
 
@@ -78,20 +82,66 @@ internal sealed class DesktopWindow : IDisposable
                 $"the display '{Environment.GetEnvironmentVariable("DISPLAY")}' could not open a window with OpenGL 3.3");
         }
 
+        SetIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
         // Start from the real focus state, so a window that opens unfocused sends no pause it never had.
         var window = new DesktopWindow { focused = Raylib.IsWindowFocused(), scratchFolder = scratch };
         // What the library saved there in earlier runs goes too.
         NativeCaptureFiles.RemoveFrom(scratch, log: null);
-        if (options.Fullscreen) window.ToggleFullscreen();
         return window;
+    }
+
+    /// <summary>
+    /// Once the settings are open: the stored size, place and full screen (see <see cref="WindowSettings"/>), unless
+    /// the command line gives <c>--size</c> or <c>--fullscreen</c>; from here on changes are stored as they happen.
+    /// </summary>
+    public void Restore(SettingsStore store, GameLog log, ProgramOptions options)
+    {
+        if (!Open()) return;
+        var monitors = new List<MonitorArea>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            System.Numerics.Vector2 at = Raylib.GetMonitorPosition(i);
+            monitors.Add(new MonitorArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        WindowSettings.Restore stored = WindowSettings.Read(store, monitors, Raylib.GetCurrentMonitor(), log);
+        bool commandLineDecides = options.SizeGiven || options.Fullscreen;
+        if (!commandLineDecides && stored.Size is (int w, int h)) Raylib.SetWindowSize(w, h);
+        if (stored.Position is (int x, int y)) Raylib.SetWindowPosition(x, y);
+        placement = Measure();
+        settings = store;
+        bool startFull = options.Fullscreen || (!commandLineDecides && stored.Fullscreen == true);
+        if (startFull) ToggleFullscreen();
+        Store();
+    }
+
+    /// <summary>The icon file shipped beside the executable, also the menu entry's icon.</summary>
+    public const string IconFileName = "rollway.png";
+
+    /// <summary>The window's icon from the file beside the program; without it the window keeps the system's.</summary>
+    private static void SetIcon()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, IconFileName);
+        if (!File.Exists(path)) return;
+        Raylib_cs.Image icon = Raylib.LoadImage(path);
+        if (icon.Width > 0) Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     /// <summary>Once per frame before input is read: F11, focus changes, and the screen size handed to the engine.</summary>
     public void Update(Runtime runtime)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (!fullscreen && HasArea)
+        {
+            WindowPlacement now = Measure();
+            if (now != placement)
+            {
+                placement = now;
+                Store();
+            }
+        }
 
         bool nowFocused = Raylib.IsWindowFocused();
         if (nowFocused != focused)
@@ -114,7 +164,30 @@ internal sealed class DesktopWindow : IDisposable
 
     public void ToggleFullscreen()
     {
-        if (Open()) Raylib.ToggleBorderlessWindowed();
+        if (!Open()) return;
+        Raylib.ToggleBorderlessWindowed();
+        fullscreen = !fullscreen;
+        Store();
+    }
+
+    /// <summary>At close: stores the window as it is now, before the settings are written out.</summary>
+    public void StorePlacement()
+    {
+        if (!Open()) return;
+        if (!fullscreen && HasArea) placement = Measure();
+        Store();
+    }
+
+    private WindowPlacement Measure()
+    {
+        System.Numerics.Vector2 at = Raylib.GetWindowPosition();
+        return new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y, fullscreen);
+    }
+
+    /// <summary>Writes the window values (the settings store gathers the writes of a resize drag into one).</summary>
+    private void Store()
+    {
+        if (settings != null) WindowSettings.Write(settings, placement with { Fullscreen = fullscreen });
     }
 
     /// <summary>True while the window is open; a closed window throws.</summary>

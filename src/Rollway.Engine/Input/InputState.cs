@@ -2,6 +2,19 @@ using System.Numerics;
 
 namespace Rollway.Engine;
 
+/// <summary>The gamepad's buttons the engine tells apart, by their place on the pad (south is the lowest face button).</summary>
+public enum PadButton
+{
+    South,
+    East,
+    West,
+    North,
+    LeftShoulder,
+    RightShoulder,
+    Start,
+    Select,
+}
+
 /// <summary>
 /// This frame's input, written by the host before the frame runs: the primary pointer (bottom-left origin,
 /// y up, pixels), keys held and pressed, the named axes, a gamepad stick and the screen size.
@@ -12,6 +25,9 @@ public sealed class InputState
     private readonly bool[] held = new bool[KeyCount];
     private readonly bool[] pressed = new bool[KeyCount];
     private readonly bool[] released = new bool[KeyCount];
+    private static readonly int PadButtonCount = Enum.GetValues<PadButton>().Length;
+    private readonly bool[] padHeld = new bool[PadButtonCount];
+    private readonly bool[] padPressed = new bool[PadButtonCount];
 
     public int ScreenWidth { get; private set; } = 1280;
     public int ScreenHeight { get; private set; } = 720;
@@ -62,6 +78,12 @@ public sealed class InputState
     public bool GetKey(Key key) => held[(int)key];
     public bool GetKeyDown(Key key) => pressed[(int)key];
     public bool GetKeyUp(Key key) => released[(int)key];
+
+    /// <summary>Whether the gamepad's <paramref name="button"/> is held (false without a gamepad).</summary>
+    public bool GetPadButton(PadButton button) => padHeld[(int)button];
+
+    /// <summary>Whether the gamepad's <paramref name="button"/> went down this frame.</summary>
+    public bool GetPadButtonDown(PadButton button) => padPressed[(int)button];
 
     public bool AnyKeyDown
     {
@@ -145,6 +167,21 @@ public sealed class InputState
         GamepadDpad = dpad;
     }
 
+    /// <summary>Sets this frame's state of a gamepad button; a button going down counts as the pad being used.</summary>
+    public void SetPadButton(PadButton button, bool down)
+    {
+        int i = (int)button;
+        if (down && !padHeld[i])
+        {
+            padPressed[i] = true;
+            LastDevice = InputDevice.Gamepad;
+        }
+        padHeld[i] = down;
+    }
+
+    /// <summary>Lets go of every gamepad button (the pad was unplugged), so none stays held until it comes back.</summary>
+    public void ReleasePadButtons() => Array.Clear(padHeld);
+
     /// <summary>A gamepad button went down this frame (the buttons themselves are the program's to map).</summary>
     public void NoteGamepadPress() => LastDevice = InputDevice.Gamepad;
 
@@ -162,6 +199,9 @@ public sealed class InputState
     /// <summary>Takes this frame's press of <paramref name="key"/>, so nothing that reads input later in the frame sees it.</summary>
     internal void ConsumeKeyDown(Key key) => pressed[(int)key] = false;
 
+    /// <summary>Takes this frame's press of a gamepad button, so nothing that reads input later in the frame sees it.</summary>
+    internal void ConsumePadButtonDown(PadButton button) => padPressed[(int)button] = false;
+
     /// <summary>Takes this frame's press of the pad's close button.</summary>
     internal void ConsumeDismiss() => DismissPressed = false;
 
@@ -170,6 +210,7 @@ public sealed class InputState
     {
         Array.Clear(pressed);
         Array.Clear(released);
+        Array.Clear(padPressed);
         PointerPressed = false;
         PointerReleased = false;
         PointerOverUi = false;

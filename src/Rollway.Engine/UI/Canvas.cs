@@ -14,6 +14,14 @@ public sealed class Canvas : Component
     /// <summary>Canvases draw in ascending order; higher ones receive the pointer first.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// The area, in canvas units, the layout needs to lie whole inside the screen; (0, 0) leaves the scale to the
+    /// blend alone. When set, the canvas never shows less than this (the scale is capped so it fits), and on a screen
+    /// too small for the blend to keep it at the reference scale the scale stays as large as fitting allows, so text
+    /// shrinks no more than the fit needs.
+    /// </summary>
+    public Vector2 MinimumSize { get; set; }
+
     /// <summary>Screen pixels per canvas unit for the current screen size.</summary>
     public float ScaleFactor
     {
@@ -23,7 +31,10 @@ public sealed class Canvas : Component
             float rw = Math.Max(1f, ReferenceResolution.X), rh = Math.Max(1f, ReferenceResolution.Y);
             float logW = MathF.Log2(sw / rw), logH = MathF.Log2(sh / rh);
             float m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
-            return MathF.Pow(2f, logW + (logH - logW) * m);
+            float blend = MathF.Pow(2f, logW + (logH - logW) * m);
+            if (MinimumSize.X <= 0f || MinimumSize.Y <= 0f) return blend;
+            float fit = Math.Min(sw / MinimumSize.X, sh / MinimumSize.Y);
+            return Math.Clamp(blend, Math.Min(fit, 1f), fit);
         }
     }
 

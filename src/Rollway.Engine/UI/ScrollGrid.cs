@@ -222,6 +222,29 @@ public sealed class ScrollGrid : Component
         return true;
     }
 
+    /// <summary>The first laid-out child wholly in view (the first child when none is), or null for an empty grid.</summary>
+    internal Transform? FirstChildInView => LaidOutCount == 0 ? null : LaidOutChild(FirstInView());
+
+    /// <summary>
+    /// Moves the focused child <paramref name="across"/> cells on and <paramref name="down"/> rows down, staying inside
+    /// the grid (the first cell in view when none is focused); returns whether the focus moved.
+    /// </summary>
+    internal bool MoveFocus(int across, int down)
+    {
+        int count = LaidOutCount;
+        if (count == 0) return false;
+        int current = FocusedChild != null ? IndexOf(FocusedChild) : -1;
+        if (current < 0)
+        {
+            Focus(LaidOutChild(FirstInView()));
+            return true;
+        }
+        int target = current + across + down * ColumnCount;
+        if (target < 0 || target >= count) return false;
+        Focus(LaidOutChild(target));
+        return true;
+    }
+
     private int FirstInView()
     {
         int count = LaidOutCount;

@@ -88,16 +88,17 @@ public sealed partial class UiSystem
         pressedCell = null;
     }
 
-    private void RunGridKeys(InputState input)
+    /// <summary>The navigation keys for the top-most grid; returns whether it used one.</summary>
+    private bool RunGridKeys(InputState input)
     {
-        if (!input.AnyKeyDown) return;
+        if (!input.AnyKeyDown) return false;
         for (int i = grids.Count - 1; i >= 0; i--)
         {
             ScrollGrid g = grids[i];
             if (!g.IsActiveAndEnabled || !g.KeyboardNavigation) continue;
-            g.HandleKeys(input);
-            return;
+            return g.HandleKeys(input);
         }
+        return false;
     }
 
     /// <summary>The grid the hit widget sits in (or is), else the top-most grid whose rectangle holds the point.</summary>

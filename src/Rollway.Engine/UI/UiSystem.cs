@@ -5,8 +5,8 @@ namespace Rollway.Engine;
 /// <summary>
 /// Routes the primary pointer to UI widgets before the frame hooks run: finds the top-most widget under the pointer
 /// (canvases by sort order, later siblings and children above earlier ones), drives button looks, presses and clicks,
-/// button shortcut keys and the on-screen joysticks, scrolls grids (see UiScrolling.cs), and tells the game whether the
-/// pointer is over the UI.
+/// button shortcut keys and the on-screen joysticks, scrolls grids (see UiScrolling.cs), moves the keys' and the pad's
+/// focus (see UiFocus.cs), and tells the game whether the pointer is over the UI.
 /// </summary>
 public sealed partial class UiSystem
 {
@@ -48,6 +48,7 @@ public sealed partial class UiSystem
         buttons.Remove(b);
         if (pressedButton == b) pressedButton = null;
         if (HoveredButton == b) HoveredButton = null;
+        LoseFocusOf(b);
     }
 
     internal void Register(VariableJoystick j) { if (!joysticks.Contains(j)) joysticks.Add(j); }
@@ -125,7 +126,8 @@ public sealed partial class UiSystem
 
         clicked?.Click();
         RunShortcuts(input);
-        RunGridKeys(input);
+        bool gridTookKeys = RunGridKeys(input);
+        RunFocus(input, gridTookKeys);
     }
 
     private void ReleaseAll()

@@ -3,8 +3,11 @@ using Rollway.Engine;
 namespace Rollway.Game;
 
 /// <summary>
-/// Desktop keys for the menus: Escape presses pause or resume, and keys 1, 2 and 3 press the three ball-slot buttons
-/// (so the change cooldown holds them back). In developer mode the number keys belong to the developer keys instead.
+/// Desktop keys for the menus: Escape and the pad's start button press pause or resume, and keys 1, 2 and 3 (the pad's
+/// left shoulder, west and right shoulder buttons) press the three ball-slot buttons, so the change cooldown holds
+/// them back. In developer mode the number keys belong to the developer keys instead; the pad's stay. A panel's own
+/// focus takes Escape first when it has a back button (see the panels' focus scopes in the map rig); with the
+/// developer keys on, Return stays the developer reload key instead of pressing the focused button.
 /// </summary>
 public sealed class MenuKeys : Component
 {
@@ -13,12 +16,23 @@ public sealed class MenuKeys : Component
     protected override void OnCreate()
     {
         menus ??= SceneObject.GetComponent<MenuControl>() ?? FindFirst<MenuControl>();
+        KeepReturnForDeveloperKeys();
+    }
+
+    /// <summary>With the developer keys Return reloads the map, as before; Space and the pad's south button press the focus.</summary>
+    private void KeepReturnForDeveloperKeys()
+    {
+        if (SceneObject.Runtime != null) SceneObject.Runtime.Ui.ReturnPressesFocus = !DeveloperMode.Enabled;
     }
 
     protected override void OnFrame()
     {
+        KeepReturnForDeveloperKeys();
         if (menus == null) return;
-        if (Input.GetKeyDown(Key.Escape)) PauseOrResume(menus);
+        if (Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(PadButton.Start)) PauseOrResume(menus);
+        if (Input.GetPadButtonDown(PadButton.LeftShoulder)) PressSlot(menus.buttonBall1);
+        if (Input.GetPadButtonDown(PadButton.West)) PressSlot(menus.buttonBall2);
+        if (Input.GetPadButtonDown(PadButton.RightShoulder)) PressSlot(menus.buttonBall3);
         if (DeveloperMode.Enabled) return;
         if (Input.GetKeyDown(Key.Alpha1)) PressSlot(menus.buttonBall1);
         if (Input.GetKeyDown(Key.Alpha2)) PressSlot(menus.buttonBall2);

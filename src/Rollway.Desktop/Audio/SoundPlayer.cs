@@ -8,7 +8,8 @@ namespace Rollway.Desktop;
 /// Turns the engine's sound sources into real sound once per frame. A source's main clip gets its own voice
 /// (a sound for one-shot clips, a stream for looping ones so loops run without a gap), restarted whenever the source
 /// is played again and stopped when it stops; its one-shot effects each take a free copy of their clip's sound.
-/// Volumes follow the source (mute included). Without a sound device, or muted, nothing happens.
+/// Volumes follow the source (mute included) under the runtime's mix (<see cref="Runtime.Audio"/>: music or effects
+/// volume, and its mute), changed at once for a playing clip. Without a sound device, or muted, nothing happens.
 /// </summary>
 internal sealed unsafe class SoundPlayer : IDisposable
 {
@@ -65,7 +66,7 @@ internal sealed unsafe class SoundPlayer : IDisposable
         frame++;
         sources.Clear();
         runtime.FindAllIncludingInactive(sources);
-        for (int i = 0; i < sources.Count; i++) UpdateSource(sources[i]);
+        for (int i = 0; i < sources.Count; i++) UpdateSource(sources[i], runtime.Audio);
 
         gone.Clear();
         foreach (var (source, voice) in voices)
@@ -77,7 +78,7 @@ internal sealed unsafe class SoundPlayer : IDisposable
         }
     }
 
-    private void UpdateSource(AudioSource source)
+    private void UpdateSource(AudioSource source, AudioMix mix)
     {
         if (!voices.TryGetValue(source, out Voice? voice))
         {
@@ -86,7 +87,7 @@ internal sealed unsafe class SoundPlayer : IDisposable
             voices[source] = voice;
         }
         voice.SeenFrame = frame;
-        float volume = source.Mute ? 0f : source.Volume;
+        float volume = mix.VolumeOf(source);
 
         AudioClip? clip = source.Clip;
         bool wanted = source.IsActiveAndEnabled && source.IsPlaying && clip != null && clip.Samples.Length > 0;

@@ -21,6 +21,8 @@ public static class GameHost
     {
         // --controls swipe runs every map with swipes and the keyboard axes instead of the shipped joystick.
         Rollway.Game.ControlsOverride.ForceSwipe = options.Controls == ControlsChoice.Swipe;
+        // A scheme given there wins over the options panel's stored one for this run.
+        Rollway.Game.ControlsOverride.ChosenForThisRun = options.Controls != ControlsChoice.Default;
         string workingDirectory = Environment.CurrentDirectory;
         string dataFolder;
         try
@@ -68,6 +70,10 @@ public static class GameHost
             runtime.Drawer = drawer;
             window.Restore(runtime.Settings, log, options);
             runtime.Input.SetScreenSize(window.Width, window.Height);
+            // The display settings start as the window is; --no-vsync holds for this run over the stored option.
+            runtime.Display.VSync = options.VSync;
+            runtime.Display.VSyncFixedForRun = !options.VSync;
+            window.Follow(runtime.Display);
             configure?.Invoke(runtime, options);
             if (!runtime.Scenes.LoadNow(bootIndex))
             {
@@ -99,6 +105,7 @@ public static class GameHost
         {
             if (window.CloseRequested) break;
             window.Update(runtime);
+            window.Follow(runtime.Display);
             devices.BeginFrame(frame);
             DesktopInput.Sample(runtime.Input, devices, window.Height);
             if (frame == options.Frames - 1) asked = AskForPictures(runtime, options);

@@ -25,6 +25,23 @@ internal static class DesktopInput
         (GamepadButton.MiddleRight, PadButton.Start), (GamepadButton.MiddleLeft, PadButton.Select),
     ];
 
+    /// <summary>The native button read for the engine's <paramref name="button"/> (the d-pad's ways included).</summary>
+    public static GamepadButton NativeOf(PadButton button)
+    {
+        switch (button)
+        {
+            case PadButton.DpadUp: return GamepadButton.LeftFaceUp;
+            case PadButton.DpadDown: return GamepadButton.LeftFaceDown;
+            case PadButton.DpadLeft: return GamepadButton.LeftFaceLeft;
+            case PadButton.DpadRight: return GamepadButton.LeftFaceRight;
+        }
+        for (int i = 0; i < PressButtons.Length; i++)
+        {
+            if (PressButtons[i].Button == button) return PressButtons[i].Native;
+        }
+        return GamepadButton.Unknown;
+    }
+
     public static void Sample(InputState input, IInputDevices devices, int screenHeight)
     {
         KeyboardKey[] native = KeyMap.Native;

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Rollway.Engine;
+using Rollway.Game;
 
 namespace Rollway.Desktop;
 
@@ -17,6 +18,10 @@ internal sealed class DesktopWindow : IDisposable
     /// <summary>The windowed size and place last seen (kept while full screen covers the display).</summary>
     private WindowPlacement placement;
     private SettingsStore? settings;
+    /// <summary>The full screen the window and the runtime's display settings last agreed on.</summary>
+    private bool agreedFullscreen;
+    private bool vsync;
+    private int appliedSizeVersion;
 
     private DesktopWindow() { }
 
@@ -86,7 +91,7 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
         // Start from the real focus state, so a window that opens unfocused sends no pause it never had.
-        var window = new DesktopWindow { focused = Raylib.IsWindowFocused(), scratchFolder = scratch };
+        var window = new DesktopWindow { focused = Raylib.IsWindowFocused(), scratchFolder = scratch, vsync = options.VSync };
         // What the library saved there in earlier runs goes too.
         NativeCaptureFiles.RemoveFrom(scratch, log: null);
         return window;
@@ -129,10 +134,10 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.UnloadImage(icon);
     }
 
-    /// <summary>Once per frame before input is read: F11, focus changes, and the screen size handed to the engine.</summary>
+    /// <summary>Once per frame before input is read: the full-screen key (F11 unless rebound), focus changes, and the screen size handed to the engine.</summary>
     public void Update(Runtime runtime)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (FullScreenPressed(runtime.Input.Bindings)) ToggleFullscreen();
         if (!fullscreen && HasArea)
         {
             WindowPlacement now = Measure();
@@ -153,6 +158,19 @@ internal sealed class DesktopWindow : IDisposable
         runtime.Input.SetScreenSize(Width, Height);
     }
 
+    /// <summary>A key or pad button bound to full screen went down since the last frame; F11 before the game's bindings are there.</summary>
+    private static bool FullScreenPressed(InputBindings bindings)
+    {
+        if (!bindings.Has(ControlActions.FullScreen)) return Raylib.IsKeyPressed(KeyboardKey.F11);
+        for (int i = 0; i < InputBindings.KeySlots; i++)
+        {
+            KeyboardKey native = KeyMap.Native[(int)bindings.KeyOf(ControlActions.FullScreen, i)];
+            if (native != KeyboardKey.Null && Raylib.IsKeyPressed(native)) return true;
+        }
+        return bindings.PadOf(ControlActions.FullScreen) is PadButton pad && Raylib.IsGamepadAvailable(0)
+            && Raylib.IsGamepadButtonPressed(0, DesktopInput.NativeOf(pad));
+    }
+
     /// <summary>
     /// Right after the frame is shown: the library has just served an F12 press itself (it reads the keys and saves
     /// its capture inside the call that shows the frame, so this is the same press it saw); its file goes at once.
@@ -160,6 +178,33 @@ internal sealed class DesktopWindow : IDisposable
     public void RemoveNativeCapture(GameLog log)
     {
         if (Open() && Raylib.IsKeyPressed(KeyboardKey.F12)) NativeCaptureFiles.RemoveFrom(scratchFolder, log);
+    }
+
+    /// <summary>
+    /// Once per frame: applies what the game changed in the display settings (full screen, vertical sync, a window
+    /// size asked for) and writes back a full screen the window changed itself (its key), so both agree. A size larger
+    /// than the display is held to it; a size asked for in full screen leaves full screen to take it.
+    /// </summary>
+    public void Follow(DisplaySettings display)
+    {
+        if (!Open()) return;
+        if (fullscreen != agreedFullscreen) display.Fullscreen = fullscreen;
+        else if (display.Fullscreen != fullscreen) ToggleFullscreen();
+        if (display.WindowSizeVersion != appliedSizeVersion)
+        {
+            appliedSizeVersion = display.WindowSizeVersion;
+            if (fullscreen) ToggleFullscreen();
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Math.Min(display.WindowWidth, Raylib.GetMonitorWidth(monitor)), Math.Min(display.WindowHeight, Raylib.GetMonitorHeight(monitor)));
+        }
+        display.Fullscreen = fullscreen;
+        agreedFullscreen = fullscreen;
+        if (display.VSync != vsync)
+        {
+            vsync = display.VSync;
+            if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
     }
 
     public void ToggleFullscreen()

@@ -26,6 +26,8 @@ public sealed class AudioSource : Component
     public bool PlayOnEnable { get; set; }
     /// <summary>Silences the source without stopping it.</summary>
     public bool Mute { get; set; }
+    /// <summary>Music rather than an effect: the mix's music volume applies to it instead of the effects volume.</summary>
+    public bool IsMusic { get; set; }
     public bool IsPlaying { get; private set; }
 
     /// <summary>Playback position of the main clip in seconds.</summary>

@@ -57,6 +57,10 @@ public sealed class Runtime : IDisposable
     public PhysicsWorld Physics { get; }
     public Overlay Overlay { get; }
     public ScreenCapture ScreenCapture { get; } = new();
+    /// <summary>The display choices the host applies each frame (full screen, vertical sync, window size).</summary>
+    public DisplaySettings Display { get; } = new();
+    /// <summary>The master mix the host plays every sound source under.</summary>
+    public AudioMix Audio { get; } = new();
     public UiSystem Ui { get; }
     public ServiceHub Services { get; }
     public string? DataFolder { get; }

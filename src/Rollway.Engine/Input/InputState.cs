@@ -13,6 +13,11 @@ public enum PadButton
     RightShoulder,
     Start,
     Select,
+    /// <summary>The d-pad's four ways as buttons, held while the d-pad points that way (see <see cref="InputState.SetGamepad"/>).</summary>
+    DpadUp,
+    DpadDown,
+    DpadLeft,
+    DpadRight,
 }
 
 /// <summary>
@@ -28,6 +33,11 @@ public sealed class InputState
     private static readonly int PadButtonCount = Enum.GetValues<PadButton>().Length;
     private readonly bool[] padHeld = new bool[PadButtonCount];
     private readonly bool[] padPressed = new bool[PadButtonCount];
+
+    public InputState() => Bindings = new InputBindings(this);
+
+    /// <summary>The player's bindings of actions to keys and pad buttons; the axes it defines replace the fixed ones.</summary>
+    public InputBindings Bindings { get; }
 
     public int ScreenWidth { get; private set; } = 1280;
     public int ScreenHeight { get; private set; } = 720;
@@ -94,9 +104,13 @@ public sealed class InputState
         }
     }
 
-    /// <summary>"Horizontal": right/D minus left/A, and the d-pad; "Vertical": up/W minus down/S. Each in [−1, 1].</summary>
+    /// <summary>
+    /// An axis <see cref="Bindings"/> defines follows its two actions' keys and pad buttons. Without one, "Horizontal":
+    /// right/D minus left/A, and the d-pad; "Vertical": up/W minus down/S. Each in [−1, 1].
+    /// </summary>
     public float GetAxis(string name)
     {
+        if (Bindings.TryReadAxis(name, out float bound)) return bound;
         switch (name)
         {
             case "Horizontal":
@@ -165,6 +179,10 @@ public sealed class InputState
         if ((stick != Vector2.Zero && GamepadStick == Vector2.Zero) || (dpad != Vector2.Zero && GamepadDpad != dpad)) LastDevice = InputDevice.Gamepad;
         GamepadStick = new Vector2(Math.Clamp(stick.X, -1f, 1f), Math.Clamp(stick.Y, -1f, 1f));
         GamepadDpad = dpad;
+        SetPadButton(PadButton.DpadUp, dpad.Y > 0);
+        SetPadButton(PadButton.DpadDown, dpad.Y < 0);
+        SetPadButton(PadButton.DpadLeft, dpad.X < 0);
+        SetPadButton(PadButton.DpadRight, dpad.X > 0);
     }
 
     /// <summary>Sets this frame's state of a gamepad button; a button going down counts as the pad being used.</summary>

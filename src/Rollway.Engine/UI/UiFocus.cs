@@ -38,6 +38,12 @@ public sealed partial class UiSystem
     /// </summary>
     public bool ReturnPressesFocus { get; set; } = true;
 
+    /// <summary>
+    /// While set, the keys and the pad's buttons are left to the game (a panel waiting for the key to bind): no
+    /// shortcut, grid key or focus move, press or back. The pointer still works.
+    /// </summary>
+    public bool KeysCaptured { get; set; }
+
     /// <summary>The button the keys and the pad work, in the top-most focus scope; null when none has the focus.</summary>
     public Button? FocusedButton => focusedButton;
 

@@ -125,6 +125,7 @@ public sealed partial class UiSystem
         for (int i = 0; i < joysticks.Count; i++) joysticks[i].UpdateVisuals();
 
         clicked?.Click();
+        if (KeysCaptured) return;
         RunShortcuts(input);
         bool gridTookKeys = RunGridKeys(input);
         RunFocus(input, gridTookKeys);

@@ -118,7 +118,7 @@ public sealed partial class Sphere
             inputTime = 0f;
         }
         if (inputTime <= inputTimeMax)
-            rb!.AddForce(FromCameraAxes(new Vector3(h, 0f, v)) * speed * dt, ForceMode.VelocityChange);
+            rb!.AddForce(FromCameraAxes(new Vector3(h, 0f, v)) * speed * ControlsOverride.SteeringSensitivity * dt, ForceMode.VelocityChange);
         joyAlpha = Math.Clamp(inputTimeMax - inputTime, 0f, 1f);
         GameManager.menuControl?.UpdateJoyAlpha(joyAlpha);
     }

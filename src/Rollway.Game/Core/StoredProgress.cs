@@ -35,6 +35,12 @@ public static class StoredProgress
     /// </summary>
     public const string Analytics = "Analytics";
 
+    /// <summary>
+    /// "Bind" followed by an action's name (<see cref="ControlActions"/>): its two keys and pad button, for example
+    /// "Left A DpadLeft". Files from before rebinding lack these keys and keep the defaults.
+    /// </summary>
+    public const string BindingPrefix = "Bind";
+
     public const int Option1Default = 0;
     public const int Option2Default = 1;
     public const int Option3Default = 2;
@@ -184,6 +190,34 @@ public static class StoredProgress
 
     public static void SaveAnalytics(SettingsStore settings, bool on) => settings.SetInt(Analytics, on ? 1 : 0);
 
+    // ------------------------------------------------------------------ key and pad bindings
+
+    public static string Binding(string action) => BindingPrefix + action;
+
+    /// <summary>
+    /// Applies every stored binding to <paramref name="bindings"/>; an action without one keeps its default, and one
+    /// that cannot be read (an edited or damaged file) keeps it too, with a log line.
+    /// </summary>
+    public static void LoadBindings(SettingsStore settings, GameLog log, InputBindings bindings)
+    {
+        IReadOnlyList<string> actions = bindings.Actions;
+        for (int i = 0; i < actions.Count; i++)
+        {
+            string key = Binding(actions[i]);
+            if (!settings.HasKey(key)) continue;
+            string text = settings.GetString(key, "");
+            if (bindings.TryApply(actions[i], text)) continue;
+            log.Write("<INPUT> " + key + " holds '" + text + "', which is no binding; using " + bindings.Format(actions[i]));
+        }
+    }
+
+    /// <summary>Stores every action's bindings.</summary>
+    public static void SaveBindings(SettingsStore settings, InputBindings bindings)
+    {
+        IReadOnlyList<string> actions = bindings.Actions;
+        for (int i = 0; i < actions.Count; i++) settings.SetString(Binding(actions[i]), bindings.Format(actions[i]));
+    }
+
     // ------------------------------------------------------------------ picture numbers
 
     /// <summary>The number of the last screen capture saved (the next takes one more).</summary>
@@ -209,6 +243,63 @@ public static class StoredProgress
         log.Write(tag + key + " holds " + value.ToString(CultureInfo.InvariantCulture) + ", which is no picture number; counting from " + fallback.ToString(CultureInfo.InvariantCulture));
         return fallback;
     }
+
+    // ------------------------------------------------------------------ the options panel
+
+    /// <summary>The mix's music volume in percent, 0 to 100 in steps of 10.</summary>
+    public const string MusicVolume = "MusicVolume";
+    /// <summary>The mix's effects volume in percent, 0 to 100 in steps of 10.</summary>
+    public const string EffectsVolume = "EffectsVolume";
+    /// <summary>1 silences every sound, 0 does not.</summary>
+    public const string Mute = "Mute";
+    /// <summary>
+    /// 1 full screen, 0 windowed. The key is the one the desktop window keeps its full screen under, so the window's
+    /// own key (F11) and the panel's row are one stored value.
+    /// </summary>
+    public const string Fullscreen = "WindowFullscreen";
+    /// <summary>1 waits for the display's refresh, 0 does not.</summary>
+    public const string VSync = "VSync";
+    /// <summary>0 steers with the joystick, 1 with swipes.</summary>
+    public const string ControlScheme = "ControlScheme";
+    /// <summary>The joystick steering's strength in percent, 50 to 200 in steps of 25 (100 is the ball's own).</summary>
+    public const string SteeringSensitivity = "SteeringSensitivity";
+    /// <summary>1 shows the frame rate on the HUD, 0 does not.</summary>
+    public const string ShowFrameRate = "ShowFrameRate";
+
+    /// <summary>An option's stored whole-number values: from <paramref name="Min"/> to <paramref name="Max"/> in steps of <paramref name="Step"/>.</summary>
+    public readonly record struct OptionRange(string Key, int Min, int Max, int Step, int Default)
+    {
+        public bool Holds(int value) => value >= Min && value <= Max && (value - Min) % Step == 0;
+
+        /// <summary>The value <paramref name="steps"/> steps on from <paramref name="value"/>, held inside the range.</summary>
+        public int Stepped(int value, int steps) => Math.Clamp(value + steps * Step, Min, Max);
+    }
+
+    public static readonly OptionRange MusicVolumeRange = new(MusicVolume, 0, 100, 10, 100);
+    public static readonly OptionRange EffectsVolumeRange = new(EffectsVolume, 0, 100, 10, 100);
+    public static readonly OptionRange MuteRange = new(Mute, 0, 1, 1, 0);
+    public static readonly OptionRange FullscreenRange = new(Fullscreen, 0, 1, 1, 0);
+    public static readonly OptionRange VSyncRange = new(VSync, 0, 1, 1, 1);
+    public static readonly OptionRange ControlSchemeRange = new(ControlScheme, 0, 1, 1, 0);
+    public static readonly OptionRange SteeringSensitivityRange = new(SteeringSensitivity, 50, 200, 25, 100);
+    public static readonly OptionRange ShowFrameRateRange = new(ShowFrameRate, 0, 1, 1, 0);
+
+    /// <summary>
+    /// The option's stored value. Files from before the options lack the keys and read as the default; a value outside
+    /// the range, off its steps, or a text where a number belongs (an edited or damaged file) reads as the default too,
+    /// with a log line.
+    /// </summary>
+    public static int LoadOption(SettingsStore settings, GameLog log, OptionRange option)
+    {
+        if (!settings.HasKey(option.Key)) return option.Default;
+        int value = settings.GetInt(option.Key, int.MinValue);
+        if (option.Holds(value)) return value;
+        string shown = value == int.MinValue ? "'" + settings.GetString(option.Key, "") + "'" : value.ToString(CultureInfo.InvariantCulture);
+        log.Write("<OPTIONS> " + option.Key + " holds " + shown + ", which is no setting; using " + option.Default.ToString(CultureInfo.InvariantCulture));
+        return option.Default;
+    }
+
+    public static void SaveOption(SettingsStore settings, OptionRange option, int value) => settings.SetInt(option.Key, value);
 
     // ------------------------------------------------------------------ coins, last map, reset
 

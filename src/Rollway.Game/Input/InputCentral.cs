@@ -193,13 +193,23 @@ public sealed class InputCentral : Component
         else if (horizontal < 0 || keepLeft) swipeLeft = true;
     }
 
-    /// <summary>Without a touch the unique scheme raises a flag once per arrow-key press and lowers nothing.</summary>
+    /// <summary>
+    /// Without a touch the unique scheme raises a flag once per press of a steering action's first key (the arrows
+    /// unless rebound) and lowers nothing.
+    /// </summary>
     private void SwipeUniqueKeys()
     {
-        if (Input.GetKeyDown(Key.Up)) swipeUp = true;
-        if (Input.GetKeyDown(Key.Down)) swipeDown = true;
-        if (Input.GetKeyDown(Key.Right)) swipeRight = true;
-        if (Input.GetKeyDown(Key.Left)) swipeLeft = true;
+        InputBindings keys = ControlActions.Install(Runtime);
+        if (FirstKeyPressed(keys, ControlActions.SteerUp)) swipeUp = true;
+        if (FirstKeyPressed(keys, ControlActions.SteerDown)) swipeDown = true;
+        if (FirstKeyPressed(keys, ControlActions.SteerRight)) swipeRight = true;
+        if (FirstKeyPressed(keys, ControlActions.SteerLeft)) swipeLeft = true;
+    }
+
+    private bool FirstKeyPressed(InputBindings keys, string action)
+    {
+        Key k = keys.KeyOf(action, 0);
+        return k != Key.None && Input.GetKeyDown(k);
     }
 
     /// <summary>Lowers the four direction flags: the ball has acted on them in its physics step.</summary>

@@ -25,6 +25,10 @@ public sealed class MenuControl : Component
     public SceneObject? menuLose;
     public SceneObject? menuSpheres;
     public SceneObject? menuMaps;
+    /// <summary>The options panel, opened from the start menu or the pause menu; its back button returns there.</summary>
+    public SceneObject? menuOptions;
+    /// <summary>The controls panel (rebinding and the controls help), opened over the panel that asked for it.</summary>
+    public SceneObject? menuControls;
     public Button? buttonSkip;
     public SceneObject? ballAvailable;
     public SceneObject? buttonNextFinish;
@@ -125,6 +129,8 @@ public sealed class MenuControl : Component
         menuMaps?.SetActive(false);
         menuCoins?.SetActive(false);
         menuGameEnd?.SetActive(false);
+        menuOptions?.SetActive(false);
+        menuControls?.SetActive(false);
     }
 
     public void MenuStart()
@@ -160,6 +166,46 @@ public sealed class MenuControl : Component
         menuCoins?.SetActive(false);
         Time.TimeScale = 1f;
     }
+
+    /// <summary>Opens the controls panel over the panel it is pressed on (the pause menu, the options); its back button closes it.</summary>
+    public void ButtonControls()
+    {
+        SoundClick();
+        menuControls?.SetActive(true);
+    }
+
+    /// <summary>
+    /// Opens the options in place of the start or the pause menu, with the HUD hidden and game time stopped (the keys
+    /// that move the panel's focus would otherwise steer the ball behind it).
+    /// </summary>
+    public void ButtonOptions()
+    {
+        SoundClick();
+        optionsFrom = IsOn(menuPause) ? menuPause : IsOn(menuStart) ? menuStart : null;
+        optionsHidHud = IsOn(menuGame);
+        optionsTimeScale = Time.TimeScale;
+        optionsFrom?.SetActive(false);
+        menuGame?.SetActive(false);
+        Time.TimeScale = 0f;
+        menuOptions?.SetActive(true);
+    }
+
+    /// <summary>Closes the options and shows the menu they were opened from again, as it was.</summary>
+    public void ButtonOptionsBack()
+    {
+        SoundBack();
+        menuOptions?.SetActive(false);
+        Time.TimeScale = optionsTimeScale;
+        if (optionsHidHud) menuGame?.SetActive(true);
+        optionsFrom?.SetActive(true);
+        optionsFrom = null;
+    }
+
+    private SceneObject? optionsFrom;
+    private bool optionsHidHud;
+    private float optionsTimeScale = 1f;
+
+    private static bool IsOn(SceneObject? panel) => panel != null && panel.ActiveInHierarchy;
 
     public void ButtonMenuMaps()
     {

@@ -3,7 +3,7 @@ using Rollway.Engine;
 namespace Rollway.Game;
 
 /// <summary>
-/// Saves pictures of the game as PNG files in the data folder's "screenshots" folder: F12 a screen capture at the
+/// Saves pictures of the game as PNG files in the data folder's "screenshots" folder: the screenshot key (F12 unless rebound) a screen capture at the
 /// window's size (for every player), K a render of the main camera at <see cref="resWidth"/> × <see cref="resHeight"/>
 /// (developer mode only). Each kind has its own running number in the stored progress, advanced and stored before
 /// its picture is asked for. The program writes the pictures once the frame is drawn; the frame after, the notice
@@ -31,12 +31,16 @@ public sealed class SuperShot : Component
     public int LastShotNumber => shot_num;
     public int LastRenderNumber => super_shot_num;
 
+    private InputBindings? bindings;
+
+    protected override void OnCreate() => bindings = ControlActions.Install(Runtime);
+
     protected override void OnSceneStart() => cam = Camera.MainOf(Runtime);
 
     protected override void OnFrame()
     {
         ReportPending();
-        if (Input.GetKeyDown(Key.F12)) TakeScreenCapture();
+        if (bindings?.WasKeyPressed(ControlActions.Screenshot) == true) TakeScreenCapture();
         if (DeveloperMode.Enabled && Input.GetKeyDown(Key.K)) TakeLargeRender();
     }
 

@@ -29,7 +29,7 @@ public class PanelFitTests
     private static readonly Func<MenuControl, SceneObject?>[] PanelsOf =
     [
         m => m.menuGame, m => m.menuStart, m => m.menuCoins, m => m.menuPause, m => m.menuLose, m => m.menuFinished,
-        m => m.menuSpheres, m => m.menuMaps, m => m.menuGameEnd,
+        m => m.menuSpheres, m => m.menuMaps, m => m.menuGameEnd, m => m.menuOptions, m => m.menuControls,
     ];
 
     [Theory]

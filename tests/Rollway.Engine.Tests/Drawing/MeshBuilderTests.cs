@@ -39,7 +39,7 @@ public class MeshBuilderTests
         b.AddTriangleFacing(p, q, r); // three points on a line
         b.AddTriangleFacing(p, p, q, Maths.Up);
         b.AddQuad(Vector3.Zero, Maths.Right, Maths.Right + Maths.Forward, Maths.Forward, new Vector3(0, 2, 0),
-            Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY);
+            Vector2.Zero, new Vector2(1, 0), Vector2.One, new Vector2(0, 1));
         Mesh m = b.Build("d");
         Assert.Equal(6, m.Indices.Length); // the quad's two triangles only
         Assert.Equal(Maths.Up, m.Normals[0]);
@@ -51,6 +51,6 @@ public class MeshBuilderTests
         k.AddVertex(Vector3.Zero, nearlyUnit, Vector2.Zero);
         Assert.Equal(nearlyUnit, k.Build("k").Normals[0]); // not nudged by a second rounding
         Assert.True(FaceOf(m, 0).Y > 0 && FaceOf(m, 1).Y > 0);
-        Assert.Equal(new Vector2[] { Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY }, m.Uvs[3..]);
+        Assert.Equal(new Vector2[] { Vector2.Zero, new Vector2(1, 0), Vector2.One, new Vector2(0, 1) }, m.Uvs[3..]);
     }
 }

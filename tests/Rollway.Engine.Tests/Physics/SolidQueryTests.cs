@@ -66,10 +66,10 @@ public class SolidQueryTests
         Assert.Equal(Vector3.Zero, inside.Normal);
 
         // Straight down onto the triangles of the floor.
-        Assert.True(lane.Solids.SphereCast(new Vector3(0, 0, -3), 0.5f, -Vector3.UnitY, 10f, out SolidHit floor));
+        Assert.True(lane.Solids.SphereCast(new Vector3(0, 0, -3), 0.5f, -Maths.Up, 10f, out SolidHit floor));
         Assert.Equal("floor", floor.Collider!.SceneObject.Name);
         Assert.Equal(1.5f, floor.Distance, 2);
-        Assert.True(Vector3.Distance(Vector3.UnitY, floor.Normal) < 1e-3f, $"normal {floor.Normal}");
+        Assert.True(Vector3.Distance(Maths.Up, floor.Normal) < 1e-3f, $"normal {floor.Normal}");
     }
 
     [Theory]

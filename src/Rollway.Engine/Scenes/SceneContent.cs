@@ -23,6 +23,7 @@ public sealed class SceneContent
 
     private readonly Dictionary<string, JsonElement> parsed = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ScenePlan> scenePlans = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<string, string, string>> formats = new(StringComparer.OrdinalIgnoreCase);
 
     public SceneContent(string folder, ComponentTypes types, AssetLibrary assets)
     {
@@ -38,6 +39,31 @@ public sealed class SceneContent
 
     /// <summary>Templates by name, for copies made at run time.</summary>
     public TemplateLibrary Templates { get; }
+
+    /// <summary>
+    /// Lets scene files with another extension (".map", say) be written in a language of their own: the translator
+    /// takes the file's name (as messages should show it) and its text, and returns the scene as JSON text, or throws
+    /// a <see cref="SceneLoadException"/> naming what is wrong.
+    /// </summary>
+    public void AddSceneFormat(string extension, Func<string, string, string> translate)
+    {
+        ArgumentNullException.ThrowIfNull(translate);
+        formats[extension.StartsWith('.') ? extension : "." + extension] = translate;
+    }
+
+    /// <summary>
+    /// A scene read from a file outside the content folder (a path the player gave on the command line); its
+    /// templates and assets come from this content. Read again at every load, so an edited file shows at once.
+    /// </summary>
+    public SceneEntry EntryForFile(string path)
+    {
+        string full = Path.GetFullPath(path);
+        return new SceneEntry(Path.GetFileNameWithoutExtension(full), () =>
+        {
+            ScenePlan plan = NewCompiler().CompileScene(path, ReadFile(path, full));
+            return builder => PlanBuilder.BuildScene(plan, builder);
+        });
+    }
 
     /// <summary>The build list from <c>build.json</c>: <c>{"scenes": ["boot.json", "map1.json", ...]}</c>.</summary>
     public SceneCatalog LoadCatalog()
@@ -109,7 +135,14 @@ public sealed class SceneContent
     private JsonElement Read(string relative)
     {
         if (parsed.TryGetValue(relative, out JsonElement root)) return root;
-        string full = Path.Combine(Folder, relative);
+        root = ReadFile(relative, Path.Combine(Folder, relative));
+        parsed[relative] = root;
+        return root;
+    }
+
+    /// <summary>Reads and parses one file, translating it first when its extension has a format; messages name it as <paramref name="relative"/>.</summary>
+    private JsonElement ReadFile(string relative, string full)
+    {
         string text;
         try
         {
@@ -123,6 +156,8 @@ public sealed class SceneContent
         {
             throw new SceneLoadException($"{relative}: the file could not be read: {e.Message}", e);
         }
+        if (formats.TryGetValue(Path.GetExtension(full), out Func<string, string, string>? translate)) text = translate(relative, text);
+        JsonElement root;
         try
         {
             using JsonDocument doc = JsonDocument.Parse(text, jsonOptions);
@@ -132,7 +167,6 @@ public sealed class SceneContent
         {
             throw new SceneLoadException($"{relative}: not valid JSON: {e.Message}", e);
         }
-        parsed[relative] = root;
         return root;
     }
 

@@ -135,7 +135,10 @@ internal static class ContentMeshes
     /// above 0) and an underside. The floor's u runs across, v along the track, one texture per <c>TextureLength</c>.
     /// With <paramref name="forCollision"/> only the faces a ball can touch are made: the floor, the walls' inner faces and tops.
     /// </summary>
-    public static Mesh TrackAlong(IReadOnlyList<Vector3> path, TrackShape shape, string name, bool forCollision = false)
+    /// <param name="widths">The floor's width at each point (null: the shape's width throughout).</param>
+    /// <param name="banks">The bank at each point in degrees, positive lowering the right edge (null: level).</param>
+    public static Mesh TrackAlong(IReadOnlyList<Vector3> path, TrackShape shape, string name, bool forCollision = false,
+        IReadOnlyList<float>? widths = null, IReadOnlyList<float>? banks = null)
     {
         var b = new MeshBuilder();
         int n = path.Count;
@@ -147,16 +150,23 @@ internal static class ContentMeshes
             Vector3 fwd = Vector3.Normalize(path[Math.Min(n - 1, i + 1)] - path[Math.Max(0, i - 1)]);
             Vector3 right = Vector3.Cross(Maths.Up, fwd);
             right = right.LengthSquared() < 1e-6f ? Maths.Right : Vector3.Normalize(right);
+            Vector3 up = Vector3.Normalize(Vector3.Cross(fwd, right));
+            if (banks != null && i < banks.Count && banks[i] != 0f)
+            {
+                float roll = banks[i] * MathF.PI / 180f;
+                (right, up) = (right * MathF.Cos(roll) - up * MathF.Sin(roll), right * MathF.Sin(roll) + up * MathF.Cos(roll));
+            }
             rights[i] = right;
-            ups[i] = Vector3.Normalize(Vector3.Cross(fwd, right));
+            ups[i] = up;
             along[i] = i == 0 ? 0 : along[i - 1] + Vector3.Distance(path[i - 1], path[i]);
         }
-        float half = shape.Width * 0.5f;
         for (int i = 0; i + 1 < n; i++)
         {
             float v0 = along[i] / shape.TextureLength, v1 = along[i + 1] / shape.TextureLength;
-            Vector3 l0 = path[i] - rights[i] * half, r0 = path[i] + rights[i] * half;
-            Vector3 l1 = path[i + 1] - rights[i + 1] * half, r1 = path[i + 1] + rights[i + 1] * half;
+            float half0 = (widths != null && i < widths.Count ? widths[i] : shape.Width) * 0.5f;
+            float half1 = (widths != null && i + 1 < widths.Count ? widths[i + 1] : shape.Width) * 0.5f;
+            Vector3 l0 = path[i] - rights[i] * half0, r0 = path[i] + rights[i] * half0;
+            Vector3 l1 = path[i + 1] - rights[i + 1] * half1, r1 = path[i + 1] + rights[i + 1] * half1;
             Vector3 up = Vector3.Normalize(ups[i] + ups[i + 1]);
             FloorQuad(b, l0, r0, r1, l1, ups[i], ups[i + 1], v0, v1);
             if (forCollision)

@@ -32,6 +32,7 @@ public sealed class GameContent
         }
         Assets = GameAssets.Create(Records.Maps, Records.Balls);
         Content = new SceneContent(folder, Types, Assets);
+        MapCompiler.Register(Content);
     }
 
     public AssetLibrary Assets { get; }

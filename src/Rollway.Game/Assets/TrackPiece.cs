@@ -25,9 +25,24 @@ public sealed class TrackPiece : Component
     public float wallThickness = 0.3f;
     public float thickness = 0.4f;
     public float textureLength = 6f;
+    /// <summary>
+    /// The floor's centre line itself, in the object's space, instead of a stretch of the spline (maps written in the
+    /// map language give it), with the width and the bank in degrees (positive: the right edge lower) at each point.
+    /// </summary>
+    public Vector3[] points = Array.Empty<Vector3>();
+    public float[] widths = Array.Empty<float>();
+    public float[] banks = Array.Empty<float>();
 
     protected override void OnCreate()
     {
+        if (points.Length >= 2)
+        {
+            MeshRenderer? drawn = GetComponent<MeshRenderer>();
+            if (drawn != null) drawn.Mesh = MeshAlongPoints(forCollision: false);
+            MeshCollider? solid = GetComponent<MeshCollider>();
+            if (solid != null) solid.Mesh = MeshAlongPoints(forCollision: true);
+            return;
+        }
         if (spline == null)
         {
             Log.Write("Track piece '" + SceneObject.Path + "' has no spline; it stays without a mesh");
@@ -38,6 +53,34 @@ public sealed class TrackPiece : Component
         MeshCollider? c = GetComponent<MeshCollider>();
         if (c != null) c.Mesh = MeshFor(spline, forCollision: true);
     }
+
+    private Mesh MeshAlongPoints(bool forCollision)
+    {
+        var key = new StringBuilder();
+        for (int i = 0; i < points.Length; i++)
+            key.Append(CultureInfo.InvariantCulture, $"{points[i].X:R},{points[i].Y:R},{points[i].Z:R},{WidthAt(i):R},{BankAt(i):R};");
+        key.Append(CultureInfo.InvariantCulture, $"{wallHeight:R}/{wallThickness:R}/{thickness:R}/{textureLength:R}/{forCollision}");
+        string k = key.ToString();
+        lock (made)
+        {
+            if (made.TryGetValue(k, out Mesh? cached)) return cached;
+            var w = new float[points.Length];
+            var b = new float[points.Length];
+            for (int i = 0; i < points.Length; i++)
+            {
+                w[i] = WidthAt(i);
+                b[i] = BankAt(i);
+            }
+            var shape = new ContentMeshes.TrackShape(width, wallHeight, wallThickness, thickness, Math.Max(0.5f, textureLength));
+            Mesh mesh = ContentMeshes.TrackAlong(points, shape, (forCollision ? "track-collision-" : "track-") + SceneObject.Name, forCollision, w, b);
+            made[k] = mesh;
+            return mesh;
+        }
+    }
+
+    private float WidthAt(int i) => i < widths.Length && widths[i] > 0f ? widths[i] : width;
+
+    private float BankAt(int i) => i < banks.Length ? banks[i] : 0f;
 
     /// <summary>The drawn track, or the lighter one the ball collides with (only the faces it can touch).</summary>
     private Mesh? MeshFor(BezierSpline curve, bool forCollision)

@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using Rollway.Engine;
+using Rollway.Game;
+
+namespace Rollway.Bench;
+
+/// <summary>
+/// Every map of the build list played by the pilot to its finish (or twice its expected time), headless: per map its
+/// load time, the pilot's result, the real-time factor and the bytes a steady frame allocates. A designer can point
+/// it at a content folder being worked on with ROLLWAY_CONTENT, and pick maps with ROLLWAY_MAPS ("3,4").
+/// </summary>
+public sealed class MapsScenario : IBenchScenario
+{
+    private const float FrameTime = 1f / 60f;
+
+    public string Name => "maps";
+    public string Description => "every map played by the pilot to its finish: load time, result, real-time factor, bytes per frame";
+
+    public void Run(BenchReport report)
+    {
+        GameContent content = GameContent.Load(Environment.GetEnvironmentVariable("ROLLWAY_CONTENT") is { Length: > 0 } folder ? folder : null);
+        SceneCatalog catalog = content.BuildCatalog();
+        long start = Stopwatch.GetTimestamp();
+        content.CheckScenes();
+        report.Figure("scene-check-ms", Stopwatch.GetElapsedTime(start).TotalMilliseconds, "0.0");
+        IEnumerable<int> maps = Enumerable.Range(1, catalog.Count - 1);
+        if (Environment.GetEnvironmentVariable("ROLLWAY_MAPS") is { Length: > 0 } pick)
+            maps = pick.Split(',').Select(s => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture));
+        foreach (int map in maps) RunMap(report, content, catalog, map);
+    }
+
+    private static void RunMap(BenchReport report, GameContent content, SceneCatalog catalog, int map)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "rollway-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            using var host = new HeadlessHost(catalog, data) { FrameTime = FrameTime };
+            host.Runtime.Content = content.Content;
+            host.SetScreenSize(1280, 720);
+            host.Settings.SetInt("LastMap", map);
+            host.Boot(0);
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            double loadMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (host.Runtime.Scenes.ActiveIndex != map || host.Runtime.FindFirst<Sphere>() == null)
+            {
+                report.Note($"map {map}: did not open: " + string.Join(" / ", host.Log.Lines.Where(l => l.StartsWith("<START>", StringComparison.Ordinal))));
+                return;
+            }
+            var meter = host.Runtime.CreateObject("Meter").AddComponent<FrameMeter>();
+            long wall = Stopwatch.GetTimestamp();
+            PilotTrial trial = PilotTrial.Run(host, map);
+            double wallSeconds = Stopwatch.GetElapsedTime(wall).TotalSeconds;
+            report.Note(trial.Summary);
+            report.Figure($"map{map}.load-ms", loadMs, "0.0");
+            report.Figure($"map{map}.pilot-seconds", trial.Seconds, "0.0");
+            report.Figure($"map{map}.realtime-factor", trial.Seconds / wallSeconds, "0");
+            report.Figure($"map{map}.allocated-bytes-per-frame", meter.SteadyFrames > 0 ? meter.SteadyBytes / meter.SteadyFrames : -1);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}

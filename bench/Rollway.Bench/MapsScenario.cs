@@ -26,10 +26,25 @@ public sealed class MapsScenario : IBenchScenario
         IEnumerable<int> maps = Enumerable.Range(1, catalog.Count - 1);
         if (Environment.GetEnvironmentVariable("ROLLWAY_MAPS") is { Length: > 0 } pick)
             maps = pick.Split(',').Select(s => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture));
-        foreach (int map in maps) RunMap(report, content, catalog, map);
+        int[] list = maps.ToArray();
+        // The map language's own share of the check: the text of each map turned into its scene's JSON.
+        foreach (int map in list)
+        {
+            string file = Path.Combine(content.Content.Folder, SceneContent.ScenesFolderName, catalog[map].Name + MapCompiler.Extension);
+            if (!File.Exists(file)) continue;
+            string text = File.ReadAllText(file);
+            MapCompiler.Compile(file, text);
+            long c0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < 5; i++) MapCompiler.Compile(file, text);
+            report.Figure($"map{map}.compile-ms", Stopwatch.GetElapsedTime(c0).TotalMilliseconds / 5, "0.00");
+        }
+        // First as a player's run meets them (the runtime compiling the game's code as it goes), then again once it
+        // has: the second figures are the simulation's own speed.
+        foreach (int map in list) RunMap(report, content, catalog, map, "-cold");
+        foreach (int map in list) RunMap(report, content, catalog, map, "");
     }
 
-    private static void RunMap(BenchReport report, GameContent content, SceneCatalog catalog, int map)
+    private static void RunMap(BenchReport report, GameContent content, SceneCatalog catalog, int map, string pass)
     {
         string data = Path.Combine(Path.GetTempPath(), "rollway-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
@@ -52,11 +67,12 @@ public sealed class MapsScenario : IBenchScenario
             long wall = Stopwatch.GetTimestamp();
             PilotTrial trial = PilotTrial.Run(host, map);
             double wallSeconds = Stopwatch.GetElapsedTime(wall).TotalSeconds;
-            report.Note(trial.Summary);
-            report.Figure($"map{map}.load-ms", loadMs, "0.0");
-            report.Figure($"map{map}.pilot-seconds", trial.Seconds, "0.0");
-            report.Figure($"map{map}.realtime-factor", trial.Seconds / wallSeconds, "0");
-            report.Figure($"map{map}.allocated-bytes-per-frame", meter.SteadyFrames > 0 ? meter.SteadyBytes / meter.SteadyFrames : -1);
+            if (pass.Length > 0) report.Note(trial.Summary);
+            report.Figure($"map{map}.load-ms{pass}", loadMs, "0.0");
+            if (pass.Length > 0) report.Figure($"map{map}.pilot-seconds", trial.Seconds, "0.0");
+            report.Figure($"map{map}.realtime-factor{pass}", trial.Seconds / wallSeconds, "0");
+            report.Figure($"map{map}.allocated-bytes-per-frame{pass}", meter.SteadyFrames > 0 ? meter.SteadyBytes / meter.SteadyFrames : -1);
+            report.Figure($"map{map}.worst-frame-bytes{pass}", meter.WorstSteadyBytes);
         }
         finally
         {

@@ -20,16 +20,28 @@ internal sealed class SceneCompiler
     private static readonly string[] TopLevelKeys = { "objects" };
     private int objectCount;
     private int componentCount;
-    private readonly Dictionary<string, (ObjectPlan Root, int Objects, int Components)> compiledTemplates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (ObjectPlan Root, int Objects, int Components)> compiledTemplates;
 
     /// <param name="types">The component types scene files may name.</param>
     /// <param name="assets">The assets scene files may name.</param>
     /// <param name="readTemplate">Gives a template's file (for messages) and parsed root by template name; throws when missing.</param>
     public SceneCompiler(ComponentTypes types, AssetLibrary assets, Func<string, (string File, JsonElement Root)> readTemplate)
+        : this(types, assets, readTemplate, new(StringComparer.Ordinal))
+    {
+    }
+
+    /// <param name="types">The component types scene files may name.</param>
+    /// <param name="assets">The assets scene files may name.</param>
+    /// <param name="readTemplate">Gives a template's file (for messages) and parsed root by template name; throws when missing.</param>
+    /// <param name="compiledTemplates">Templates already compiled by other compilers of the same content, shared so a
+    /// template used by every scene (a map's rig) is compiled once; each use still gets its own copy.</param>
+    internal SceneCompiler(ComponentTypes types, AssetLibrary assets, Func<string, (string File, JsonElement Root)> readTemplate,
+        Dictionary<string, (ObjectPlan Root, int Objects, int Components)> compiledTemplates)
     {
         this.types = types;
         this.assets = assets;
         this.readTemplate = readTemplate;
+        this.compiledTemplates = compiledTemplates;
     }
 
     /// <summary>Where objects and references of one file live: a scene's roots, or one template copy's root.</summary>

@@ -23,6 +23,7 @@ public sealed class SceneContent
 
     private readonly Dictionary<string, JsonElement> parsed = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ScenePlan> scenePlans = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (ObjectPlan Root, int Objects, int Components)> compiledTemplates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<string, string, string>> formats = new(StringComparer.OrdinalIgnoreCase);
 
     public SceneContent(string folder, ComponentTypes types, AssetLibrary assets)
@@ -105,6 +106,7 @@ public sealed class SceneContent
     {
         parsed.Clear();
         scenePlans.Clear();
+        compiledTemplates.Clear();
         Templates.ClearCache();
     }
 
@@ -120,7 +122,7 @@ public sealed class SceneContent
 
     internal ScenePlan TemplatePlanFor(string templateName) => NewCompiler().CompileTemplate(templateName);
 
-    private SceneCompiler NewCompiler() => new(Types, Assets, ReadTemplate);
+    private SceneCompiler NewCompiler() => new(Types, Assets, ReadTemplate, compiledTemplates);
 
     private (string File, JsonElement Root) ReadTemplate(string name)
     {

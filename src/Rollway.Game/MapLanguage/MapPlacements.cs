@@ -67,7 +67,7 @@ internal sealed class MapPlacements
         string word = line.Values[1];
         line.What = $"object '{word}'";
         line.Text("#word", 1);
-        if (at > track.Length) throw line.Error("distance", $"{MapLine.Show(at)} m is beyond the track's end at {MapLine.Show(track.Length)} m");
+        if (at > track.Length) throw line.Error("distance", $"{MapLine.Show(at)} m is beyond the track's end at {MapLine.Show(MathF.Round(track.Length))} m");
         TrackFrame f = track.At(at);
         string name = $"{char.ToUpperInvariant(word[0])}{word[1..]} {MapLine.Show(at)} m #{++count}";
         int first = 2;
@@ -79,7 +79,7 @@ internal sealed class MapPlacements
                     float spacing = line.Number("spacing", -1, 0.5f, 20f, 2f);
                     float side = Side(line, f);
                     float height = line.Number("height", -1, 0.3f, 6f, 0.9f);
-                    if (at + spacing * (n - 1) > track.Length) throw line.Error("count", $"the row runs past the track's end at {MapLine.Show(track.Length)} m");
+                    if (at + spacing * (n - 1) > track.Length) throw line.Error("count", $"the row runs past the track's end at {MapLine.Show(MathF.Round(track.Length))} m");
                     for (int i = 0; i < n; i++) AddCoin(name + " " + (i + 1), track.At(at + i * spacing), side, height);
                     break;
                 }
@@ -89,7 +89,7 @@ internal sealed class MapPlacements
                     float length = line.Number("length", -1, 1f, 40f, 6f);
                     float height = line.Number("height", -1, 0.5f, 10f, 2f);
                     float side = Side(line, f);
-                    if (at + length > track.Length) throw line.Error("length", $"the arc runs past the track's end at {MapLine.Show(track.Length)} m");
+                    if (at + length > track.Length) throw line.Error("length", $"the arc runs past the track's end at {MapLine.Show(MathF.Round(track.Length))} m");
                     Vector3 a = track.At(at).Position, b = track.At(at + length).Position;
                     for (int i = 0; i < n; i++)
                     {
@@ -130,7 +130,7 @@ internal sealed class MapPlacements
             case "metal":
                 {
                     float length = line.Number("length", first, 0.5f, 60f, null);
-                    if (at + length > track.Length) throw line.Error("length", $"the plate runs past the track's end at {MapLine.Show(track.Length)} m");
+                    if (at + length > track.Length) throw line.Error("length", $"the plate runs past the track's end at {MapLine.Show(MathF.Round(track.Length))} m");
                     // Short plates follow the floor's curve closely enough.
                     for (float d = 0f; d < length - 0.01f; d += 4f)
                     {

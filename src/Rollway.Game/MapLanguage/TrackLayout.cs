@@ -63,7 +63,7 @@ internal sealed class TrackLayout
     /// </summary>
     public void Run(float length, float turn, float rise, float widthEnd, float bank, bool floor = true)
     {
-        int steps = Math.Max(1, (int)MathF.Ceiling(length / Step));
+        int steps = Math.Max(1, (int)MathF.Ceiling(length / StepFor(length, turn, rise, widthEnd, bank)));
         if (!floor) EndStretch();
         Vector3 from = Position;
         float heading0 = Heading, width0 = Width, y0 = from.Y;
@@ -173,6 +173,23 @@ internal sealed class TrackLayout
             max = Vector3.Max(max, s.Position);
         }
         return (min, max);
+    }
+
+    /// <summary>
+    /// How far apart the samples of a run lie: a plain straight needs few (its floor is flat between them), a curve
+    /// one every 4 degrees, a slope or a change of width one every 2 m; never more than a metre apart in a tight turn.
+    /// </summary>
+    private float StepFor(float length, float turn, float rise, float widthEnd, float bank)
+    {
+        float step = 4f;
+        if (rise != 0f || widthEnd != Width) step = 2f;
+        if (turn != 0f)
+        {
+            float radius = length / (MathF.Abs(turn) * MathF.PI / 180f);
+            step = Math.Min(step, Math.Max(Step, radius * 4f * MathF.PI / 180f));
+        }
+        if (bank != 0f) step = Math.Min(step, 2f);
+        return step;
     }
 
     private static float Smooth(float f) => f * f * (3f - 2f * f);

@@ -29,6 +29,8 @@ internal sealed class BodyLink
     public Vector3 VelocityBeforeStep;
     public Vector3 LastPosition;
     public Quaternion LastRotation = Quaternion.Identity;
+    /// <summary>A kinematic body given a velocity by a move in the latest step (the world reads its pose back after the step).</summary>
+    public bool Driven;
 
     public void ApplyMass(RigidBody rb)
     {
@@ -53,6 +55,8 @@ internal sealed class BodyLink
 
     public void ApplyMotionType(RigidBody rb)
     {
+        Driven = false;
+        rb.ClearMove();
         if (rb.IsKinematic)
         {
             Host.MotionType = MotionType.Kinematic;

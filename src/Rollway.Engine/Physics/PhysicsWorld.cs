@@ -149,7 +149,9 @@ public sealed class PhysicsWorld : IDisposable
             if (t.Version != b.SeenTransformVersion) Teleport(b, t);
             if (rb.IsKinematic)
             {
-                b.VelocityBeforeStep = dt > 0 ? (t.Position - b.LastPosition) / dt : Vector3.Zero;
+                if (rb.HasMovePosition || rb.HasMoveRotation) Drive(b, t, dt);
+                else if (b.Driven) Halt(b);
+                b.VelocityBeforeStep = b.Driven ? rb.StoredVelocity : dt > 0 ? (t.Position - b.LastPosition) / dt : Vector3.Zero;
                 rb.ClearPending();
                 continue;
             }
@@ -190,6 +192,48 @@ public sealed class PhysicsWorld : IDisposable
         if (b.Host.EnableCcd != sweep) b.Host.EnableCcd = sweep;
     }
 
+    /// <summary>
+    /// Gives a kinematic body the linear and angular velocity that take it from its pose now to the pose its move asks
+    /// for at the end of this step. The library then moves it and its contacts push what it meets as a moving body
+    /// does; the pose is read back after the step.
+    /// </summary>
+    private static void Drive(BodyLink b, Transform t, float dt)
+    {
+        RigidBody rb = b.Component;
+        JBody host = b.Host;
+        Quaternion now = Quaternion.Normalize(JitterMath.ToQuaternion(host.Orientation));
+        Quaternion rot = rb.HasMoveRotation ? rb.MoveRotationTarget : now;
+        Vector3 pos = rb.HasMovePosition ? rb.MovePositionTarget : t.Position;
+        rb.ClearMove();
+        Vector3 linear = (b.CentreFor(pos, rot) - JitterMath.ToVector(host.Position)) / dt;
+        Vector3 angular = AngularVelocityBetween(now, rot, dt);
+        host.Velocity = JitterMath.ToJ(linear);
+        host.AngularVelocity = JitterMath.ToJ(angular);
+        if (!host.IsActive) host.SetActivationState(true);
+        rb.RememberVelocities(linear, angular);
+        b.Driven = true;
+    }
+
+    /// <summary>A driven kinematic body that is not moved in this step stands still.</summary>
+    private static void Halt(BodyLink b)
+    {
+        b.Host.Velocity = JVector.Zero;
+        b.Host.AngularVelocity = JVector.Zero;
+        b.Component.RememberVelocities(Vector3.Zero, Vector3.Zero);
+        b.Driven = false;
+    }
+
+    /// <summary>The world-axes angular velocity that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/> seconds, the short way round.</summary>
+    internal static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        Quaternion delta = Quaternion.Normalize(to * Quaternion.Conjugate(from));
+        if (delta.W < 0) delta = -delta;
+        float half = MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+        float s = MathF.Sin(half);
+        if (s < 1e-7f) return Vector3.Zero;
+        return new Vector3(delta.X, delta.Y, delta.Z) / s * (2f * half / dt);
+    }
+
     private static void Teleport(BodyLink b, Transform t)
     {
         Vector3 pos = t.Position;
@@ -219,6 +263,17 @@ public sealed class PhysicsWorld : IDisposable
             JBody host = b.Host;
             rb.PreviousPosition = b.LastPosition;
             rb.PreviousRotation = b.LastRotation;
+            if (rb.IsKinematic && b.Driven)
+            {
+                Quaternion moved = Quaternion.Normalize(JitterMath.ToQuaternion(host.Orientation));
+                Vector3 at = JitterMath.ToVector(host.Position);
+                if (b.ComOffset != Vector3.Zero) at -= Vector3.Transform(b.ComOffset, moved);
+                t.SetWorldPose(at, moved);
+                b.SeenTransformVersion = t.Version;
+                b.LastPosition = rb.CurrentPosition = at;
+                b.LastRotation = rb.CurrentRotation = moved;
+                continue;
+            }
             if (rb.IsKinematic || !host.IsActive)
             {
                 if (rb.IsKinematic)

@@ -28,6 +28,12 @@ public sealed class RigidBody : Component
 
     internal BodyLink? Link;
 
+    // Where a kinematic body is asked to be at the end of the coming step (see MovePosition and MoveRotation).
+    internal bool HasMovePosition;
+    internal bool HasMoveRotation;
+    internal Vector3 MovePositionTarget;
+    internal Quaternion MoveRotationTarget = Quaternion.Identity;
+
     /// <summary>Mass in the physics engine's units; values at or below 0 (or not numbers) fall back to a tiny mass.</summary>
     public float Mass
     {
@@ -102,7 +108,7 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>World-axes velocity. Setting it on a kinematic body has no effect.</summary>
+    /// <summary>World-axes velocity (of a kinematic body: the one its latest move gave it). Setting it on a kinematic body has no effect.</summary>
     public Vector3 Velocity
     {
         get => Link != null && !isKinematic ? JitterMath.ToVector(Link.Host.Velocity) : velocity;
@@ -145,6 +151,30 @@ public sealed class RigidBody : Component
         rotation = Quaternion.Slerp(PreviousRotation, CurrentRotation, t);
     }
 
+    /// <summary>
+    /// Moves a kinematic body to <paramref name="position"/> (world axes) over the coming physics step: the world gives
+    /// it the velocity that gets there, so contacts push and carry what it meets instead of seeing a jump. Called in a
+    /// physics-step hook, once per step. A body that is not kinematic, or not yet in the world, is simply placed there.
+    /// </summary>
+    public void MovePosition(Vector3 position)
+    {
+        if (!JitterMath.IsFinite(position)) return;
+        if (!isKinematic || Link == null) { Transform.Position = position; return; }
+        MovePositionTarget = position;
+        HasMovePosition = true;
+    }
+
+    /// <summary>Turns a kinematic body to <paramref name="rotation"/> (world axes) over the coming physics step, as <see cref="MovePosition"/> moves it.</summary>
+    public void MoveRotation(Quaternion rotation)
+    {
+        if (!float.IsFinite(rotation.X) || !float.IsFinite(rotation.Y) || !float.IsFinite(rotation.Z) || !float.IsFinite(rotation.W)) return;
+        if (rotation.LengthSquared() < 1e-12f) return;
+        rotation = Quaternion.Normalize(rotation);
+        if (!isKinematic || Link == null) { Transform.Rotation = rotation; return; }
+        MoveRotationTarget = rotation;
+        HasMoveRotation = true;
+    }
+
     /// <summary>Adds a force in world axes. Ignored by kinematic bodies and for vectors that are not numbers.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
@@ -180,6 +210,8 @@ public sealed class RigidBody : Component
         PendingLinear = PendingLinearPerMass = PendingAngular = PendingTorqueImpulse = Vector3.Zero;
     }
 
+    internal void ClearMove() => HasMovePosition = HasMoveRotation = false;
+
     /// <summary>The stored velocities, handed to the physics body when it is created.</summary>
     internal Vector3 StoredVelocity => velocity;
     internal Vector3 StoredAngularVelocity => angularVelocity;
@@ -200,5 +232,6 @@ public sealed class RigidBody : Component
     {
         Link = null;
         ClearPending();
+        ClearMove();
     }
 }

@@ -289,4 +289,24 @@ internal static class ContentTextures
         if (d < 0.075f) return Rgb(0x5A3A1E);
         return Mix(Rgb(ground), Rgb(0xFFFFFF), v * 0.3f);
     });
+
+    // ------------------------------------------------------------------ obstacle kit
+
+    /// <summary>Bright chevrons on a dark strip, pointing to +v (along the track on a cube's top face).</summary>
+    public static Texture Arrows() => Paint("tex-arrows", 64, 128, (u, v) =>
+    {
+        float band = (v * 3f + MathF.Abs(u - 0.5f) * 1.4f) % 1f;
+        bool edge = u < 0.06f || u > 0.94f;
+        if (edge) return Rgb(0x00E5FF);
+        return band < 0.38f ? Mix(Rgb(0x18FFFF), Rgb(0xFFFFFF), band) : Rgb(0x0D2A4A);
+    });
+
+    /// <summary>A sign's face: a white board with a blue border and a large blue "i".</summary>
+    public static Texture NoticeMark() => Paint("tex-notice", 64, 64, (u, v) =>
+    {
+        if (u < 0.08f || u > 0.92f || v < 0.08f || v > 0.92f) return Rgb(0x1565C0);
+        bool dot = (u - 0.5f) * (u - 0.5f) + (v - 0.27f) * (v - 0.27f) < 0.008f;
+        bool stem = MathF.Abs(u - 0.5f) < 0.07f && v > 0.4f && v < 0.8f;
+        return dot || stem ? Rgb(0x1565C0) : Rgb(0xFAFAFA);
+    });
 }

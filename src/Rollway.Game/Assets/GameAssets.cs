@@ -17,6 +17,7 @@ public static class GameAssets
         AddMeshes(assets);
         AddBallLooks(assets, balls, out Sprite[] icons);
         AddSurfaces(assets);
+        AddObstacleLooks(assets);
         AddUiSprites(assets);
         Sprite[] pictures = AddMapPictures(assets, maps);
         AddSounds(assets);
@@ -80,6 +81,27 @@ public static class GameAssets
         assets.Add("island", new Material("island") { Color = new Color(0.45f, 0.75f, 0.35f) });
     }
 
+    /// <summary>The obstacle kit's looks, each of its own colour so a player reads it at a glance.</summary>
+    private static void AddObstacleLooks(AssetLibrary assets)
+    {
+        void Add(Material m) => assets.Add(m.Name, m);
+        Add(new Material("spinner-bar") { Texture = ContentTextures.Stripes("tex-spinner", 0xE53935, 0xFFFFFF) });
+        Add(new Material("spinner-hub") { Color = new Color(0.22f, 0.22f, 0.26f) });
+        Add(new Material("pendulum-bob") { Texture = ContentTextures.Metal(), Color = new Color(0.35f, 0.35f, 0.42f) });
+        Add(new Material("pendulum-frame") { Texture = ContentTextures.Stripes("tex-pendulum-frame", 0xFDD835, 0x37474F) });
+        Add(new Material("pendulum-rod") { Color = new Color(0.15f, 0.15f, 0.18f) });
+        Add(new Material("slider-block") { Texture = ContentTextures.Stripes("tex-slider", 0xFB8C00, 0xFFE0B2) });
+        Add(new Material("slider-rail") { Color = new Color(0.18f, 0.18f, 0.2f) });
+        Add(new Material("bumper") { Color = new Color(0.95f, 0.2f, 0.62f) });
+        Add(new Material("bumper-cap") { Color = new Color(1f, 0.85f, 0.95f) });
+        Add(new Material("bumper-flash", ShadingKind.Unlit) { Color = new Color(1f, 0.9f, 1f, 0.75f), Transparent = true });
+        Add(new Material("speed-strip", ShadingKind.Unlit) { Texture = ContentTextures.Arrows() });
+        Add(new Material("hurdle") { Texture = ContentTextures.Stripes("tex-hurdle", 0xFFC107, 0x212121) });
+        Add(new Material("gate-narrow") { Texture = ContentTextures.Stripes("tex-gate-narrow", 0x8E24AA, 0xFFFFFF) });
+        Add(new Material("notice-board", ShadingKind.Unlit) { Texture = ContentTextures.NoticeMark() });
+        Add(new Material("notice-post") { Color = new Color(0.55f, 0.55f, 0.6f) });
+    }
+
     private static void AddUiSprites(AssetLibrary assets)
     {
         void Sprite(Texture t) => assets.Add(t.Name, new Sprite(t.Name, t));
@@ -112,6 +134,7 @@ public static class GameAssets
             GameSounds.Click(), GameSounds.Back(), GameSounds.Coin(), GameSounds.Checkpoint(), GameSounds.GlassBreak(),
             GameSounds.WoodHit(), GameSounds.MetalHit(), GameSounds.BalloonHit(), GameSounds.FinishFanfare(),
             GameSounds.RollWood(), GameSounds.RollMetal(), GameSounds.Cheer(), GameSounds.Chirp(),
+            GameSounds.BumperHit(), GameSounds.SpeedStrip(), GameSounds.PendulumWhoosh(), GameSounds.Notice(),
         };
         foreach (AudioClip c in clips) assets.Add(c.Name, c);
     }
@@ -126,6 +149,7 @@ public static class GameAssets
         assets.Add("track", new PhysicMaterial("track", bounciness: 0f, friction: 0.2f));
         assets.Add("metal", new PhysicMaterial("metal", bounciness: 0f, friction: 0.1f));
         assets.Add("glass", new PhysicMaterial("glass", bounciness: 0f, friction: 0.1f));
+        assets.Add("bumper", new PhysicMaterial("bumper", bounciness: 0.6f, friction: 0.1f));
     }
 
     /// <summary>One record per map scene, in build order; an unlocked map starts with progress code 1.</summary>

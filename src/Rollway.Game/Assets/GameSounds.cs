@@ -92,6 +92,26 @@ internal static class GameSounds
         return Sine(2900 + 9000 * local, local) * Attack(local, 0.01f) * Decay(local, 30);
     });
 
+    /// <summary>A bumper's springy boing: a tone bending up with a wobble, over a short knock.</summary>
+    public static AudioClip BumperHit() => Clip("bumper", 0.4f, (t, noise) =>
+        Sine(320 + 500 * t + 40 * MathF.Sin(t * 90f), t) * Attack(t, 0.004f) * Decay(t, 9) * 0.8f
+        + noise.LowPassed(0.3f) * Decay(t, 70) * 0.5f);
+
+    /// <summary>A speed strip's rising zip.</summary>
+    public static AudioClip SpeedStrip() => Sweep("speed-strip", 0.45f, 250f, 1800f, 5f, 0.3f);
+
+    /// <summary>A heavy swing passing by: a swell of low rushing air.</summary>
+    public static AudioClip PendulumWhoosh() => Clip("pendulum-whoosh", 0.6f, (t, noise) =>
+        noise.LowPassed(0.12f) * MathF.Sin(MathF.PI * t / 0.6f) * 1.4f);
+
+    /// <summary>A soft two-note chime for a notice on the HUD.</summary>
+    public static AudioClip Notice() => Clip("notice", 0.5f, (t, _) =>
+    {
+        float local = t < 0.12f ? t : t - 0.12f;
+        float f = t < 0.12f ? 784f : 1175f;
+        return Sine(f, t) * 0.5f * Attack(local, 0.005f) * Decay(local, 8);
+    });
+
     /// <summary>A tone gliding from <paramref name="fromHz"/> to <paramref name="toHz"/> with a share of noise, fading at <paramref name="decay"/> per second.</summary>
     private static AudioClip Sweep(string name, float seconds, float fromHz, float toHz, float decay, float noiseShare)
     {

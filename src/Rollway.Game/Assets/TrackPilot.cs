@@ -64,7 +64,7 @@ public sealed class TrackPilot : Component
         if (cam == null) return;
         Vector3 at = ball.Transform.Position;
         float t = spline.FindNearestPointTo(at, 100f, 7, 0.025f);
-        if (!ball.dead) Distance = t * splineLength;
+        if (!ball.dead) Distance = facts != null ? facts.DistanceAt(t, spline.CurveCount) : t * splineLength;
         if (wasDead && !ball.dead) Rewind();
         wasDead = ball.dead;
         FollowHints();

@@ -175,6 +175,9 @@ internal sealed class MapPlacements
             line.Text(key, -1);
             fields[key] = float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? v : value;
         }
+        // Pieces that span the track take its width where the map does not say.
+        if (template is "hurdle" or "narrow-gate" or "notice" && !fields.ContainsKey("width"))
+            fields["width"] = SceneJson.Round(template == "hurdle" ? f.Width + 0.1f : template == "notice" ? f.Width + 2f : f.Width);
         if (fields.Count > 0) SceneJson.Override(o, ":" + component, fields);
         objects.Add(o);
     }

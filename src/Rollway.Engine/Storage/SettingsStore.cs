@@ -392,7 +392,7 @@ public sealed class SettingsStore : IDisposable
         JsonNode? root = JsonNode.Parse(text);
         if (root is not JsonObject obj) throw new FormatException("the top level is not an object");
         foreach (var (k, n) in Section(obj, "ints")) values[k] = new Value(Kind.Int, Required(n, k).GetValue<long>(), 0, null);
-        foreach (var (k, n) in Section(obj, "floats")) values[k] = new Value(Kind.Float, 0, Required(n, k).GetValue<double>(), null);
+        foreach (var (k, n) in Section(obj, "floats")) values[k] = new Value(Kind.Float, 0, Finite(Required(n, k).GetValue<double>(), k), null);
         foreach (var (k, n) in Section(obj, "strings")) values[k] = new Value(Kind.String, 0, 0, Required(n, k).GetValue<string>());
     }
 
@@ -402,6 +402,10 @@ public sealed class SettingsStore : IDisposable
         JsonObject o => o,
         _ => throw new FormatException($"\"{name}\" is not an object"),
     };
+
+    /// <summary>A number too large for a float (1e400 reads as infinity) is damage, as one too large for a whole number is.</summary>
+    private static double Finite(double value, string key) =>
+        double.IsFinite(value) ? value : throw new FormatException($"the value of \"{key}\" is out of range");
 
     private static JsonNode Required(JsonNode? node, string key) =>
         node ?? throw new FormatException($"the value of \"{key}\" is null");

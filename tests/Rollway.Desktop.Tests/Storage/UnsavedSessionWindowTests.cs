@@ -51,10 +51,13 @@ public sealed class UnsavedSessionWindowTests
         Assert.Equal(0, first.WaitForExit(TimeSpan.FromSeconds(30)));
     }
 
-    [XvfbTheory]
-    [InlineData("TERM")]
-    [InlineData("INT")]
-    public void A_stop_signal_saves_the_settings_and_exits_cleanly(string signal)
+    [XvfbFact]
+    public void SIGTERM_saves_the_settings_and_exits_cleanly() => StopsCleanlyOn("TERM");
+
+    [InterruptibleFact]
+    public void SIGINT_saves_the_settings_and_exits_cleanly() => StopsCleanlyOn("INT");
+
+    private static void StopsCleanlyOn(string signal)
     {
         string data = Path.Combine(ProgramProcess.PrivateHome(), "data");
         using var program = LiveProgram.Start(data, ["--autoplay", "--frame-time", "0.05", "--no-vsync", "--mute"]);
@@ -111,5 +114,25 @@ public sealed class UnsavedSessionWindowTests
             Thread.Sleep(50);
         }
         return condition();
+    }
+}
+
+/// <summary>
+/// A window test that sends SIGINT: skipped where the tests themselves run with SIGINT ignored (started in the
+/// background by a shell), since the program inherits that and rightly goes on, as background jobs do on Ctrl+C.
+/// </summary>
+public sealed class InterruptibleFactAttribute : FactAttribute
+{
+    public InterruptibleFactAttribute()
+    {
+        if (!ProgramProcess.XvfbAvailable) Skip = "xvfb-run is not installed (Debian: apt-get install xvfb xauth); the window test cannot run.";
+        else if (IgnoresInterrupt()) Skip = "The tests run with SIGINT ignored (started in the background), and the program inherits that.";
+    }
+
+    private static bool IgnoresInterrupt()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        string? line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line != null && (ulong.Parse(line[7..].Trim(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture) & 0x2) != 0;
     }
 }

@@ -20,6 +20,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
     private readonly UiDrawer ui;
     private readonly ServiceCardDrawer cards;
     private readonly OverlayDrawer overlay;
+    private readonly SavingNoticeDrawer savingNotice;
     private readonly PngWriter png;
     private readonly List<Engine.Camera> cameras = new();
     private readonly Dictionary<RenderTarget, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
@@ -34,6 +35,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
         ui = new UiDrawer(textures, Text);
         cards = new ServiceCardDrawer(Text);
         overlay = new OverlayDrawer(Text);
+        savingNotice = new SavingNoticeDrawer(Text);
     }
 
     private string? lastFault;
@@ -79,6 +81,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
         else Raylib.ClearBackground(Raylib_cs.Color.Black);
         ui.Draw(runtime, width, height);
         cards.Draw(runtime, width, height);
+        savingNotice.Draw(runtime.Settings, width, height);
     }
 
     public void DrawOverlay(Runtime runtime)

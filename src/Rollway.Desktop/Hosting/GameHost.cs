@@ -24,6 +24,8 @@ public static class GameHost
         // A scheme given there wins over the options panel's stored one for this run.
         Rollway.Game.ControlsOverride.ChosenForThisRun = options.Controls != ControlsChoice.Default;
         string workingDirectory = Environment.CurrentDirectory;
+        // From the start: a stop asked for before the window opens still ends the run through the flush below.
+        using var signals = new ExitSignals();
         string dataFolder;
         try
         {
@@ -79,7 +81,8 @@ public static class GameHost
             {
                 log.Write($"The boot scene {bootIndex} could not be loaded; the window stays empty.");
             }
-            int expected = RunFrames(runtime, window, sound, options);
+            int expected = RunFrames(runtime, window, sound, options, signals);
+            if (signals.Signal is string signal) log.Write($"Stopping on {signal}: the settings are saved and the program closes.");
             runtime.Drawer = null;
             window.StorePlacement();
             runtime.Settings.Flush();
@@ -97,13 +100,13 @@ public static class GameHost
     }
 
     /// <returns>How many pictures the command line asked for.</returns>
-    private static int RunFrames(Runtime runtime, DesktopWindow window, SoundPlayer sound, ProgramOptions options)
+    private static int RunFrames(Runtime runtime, DesktopWindow window, SoundPlayer sound, ProgramOptions options, ExitSignals signals)
     {
         int asked = 0;
         IInputDevices devices = options.InputScript != null ? new ScriptedDevices(new WindowDevices(), options.InputScript) : new WindowDevices();
         for (int frame = 0; options.Frames == 0 || frame < options.Frames; frame++)
         {
-            if (window.CloseRequested) break;
+            if (window.CloseRequested || signals.StopRequested) break;
             window.Update(runtime);
             window.Follow(runtime.Display);
             devices.BeginFrame(frame);

@@ -37,7 +37,8 @@ public static class DataFolder
 
     /// <summary>
     /// Makes <paramref name="folder"/> and its <paramref name="subfolders"/> ready and proves each takes new files;
-    /// the stored settings and the log must be files the game can use. Nothing already stored is changed.
+    /// the log must be files the game can use, and stored settings in a regular file must be readable. Nothing already
+    /// stored is changed.
     /// </summary>
     /// <returns>Null when the folder can be used; otherwise what is wrong and what to do about it.</returns>
     public static DataFolderProblem? Prepare(string folder, params string[] subfolders)
@@ -45,15 +46,17 @@ public static class DataFolder
         DataFolderProblem? problem = MakeWritable(folder, "The data folder");
         if (problem != null) return problem;
 
-        foreach (string name in new[] { SettingsStore.FileName, SettingsStore.FileName + ".tmp", "player.log", "player-prev.log" })
+        foreach (string name in new[] { "player.log", "player-prev.log" })
         {
             string path = System.IO.Path.Combine(folder, name);
             if (Directory.Exists(path))
                 return new DataFolderProblem($"'{path}' is a folder where the game keeps a file", "move it out of the way");
         }
 
+        // Only a regular file is opened here: a named pipe in its place would block the start. Anything else in the
+        // settings file's place (a folder, a pipe, a device) is the store's to report: the game then runs without saving.
         string settings = System.IO.Path.Combine(folder, SettingsStore.FileName);
-        if (File.Exists(settings))
+        if (SettingsDisk.Inspect(settings, SettingsStore.MaxFileBytes).State == SettingsFileState.Read)
         {
             try
             {

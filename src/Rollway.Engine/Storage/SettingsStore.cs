@@ -6,18 +6,28 @@ namespace Rollway.Engine;
 /// <summary>
 /// The persistent key-value store: ints, floats and strings under text keys. A change is in memory at once and
 /// on disk within 100 ms: a background writer coalesces changes and replaces the file atomically (temporary file,
-/// flush, rename). A damaged file is kept aside and the store starts from defaults.
+/// flush, rename, and the folder synced). A damaged file is kept aside and the store starts from defaults. The store
+/// never writes over a file it could not read: when the file is unreadable, not a regular file, or the data folder is
+/// locked by another game, it keeps its values in memory only and says why in <see cref="ReadOnlyReason"/>.
 /// </summary>
 public sealed class SettingsStore : IDisposable
 {
     public const string FileName = "settings.json";
     /// <summary>How long the writer waits for more changes before writing.</summary>
     public static readonly TimeSpan CoalesceDelay = TimeSpan.FromMilliseconds(40);
+    /// <summary>The largest settings file read; the game writes a few kilobytes, so anything larger is damage.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
 
     private readonly object gate = new();
     private readonly Dictionary<string, Value> values = new();
     private readonly string? path;
+    private readonly string? folder;
+    private readonly string? tempPath;
     private readonly GameLog log;
+    private readonly ISettingsDisk disk;
+    private FolderLock? folderLock;
+    private string? readOnlyReason;
+    private bool folderSyncReported;
     private readonly bool background;
     private readonly AutoResetEvent wake = new(false);
     private readonly Thread? writer;
@@ -29,12 +39,16 @@ public sealed class SettingsStore : IDisposable
 
     private readonly record struct Value(Kind Kind, long Int, double Float, string? Text);
 
-    private SettingsStore(string? path, GameLog log, bool backgroundWrites)
+    private SettingsStore(string? folder, GameLog log, bool backgroundWrites, ISettingsDisk disk)
     {
-        this.path = path;
+        this.folder = folder;
+        path = folder != null ? System.IO.Path.Combine(folder, FileName) : null;
+        // One temporary name per process: two writers can never fill the same temporary file.
+        tempPath = path != null ? $"{path}{TempSuffix}{Environment.ProcessId}" : null;
         this.log = log;
-        background = backgroundWrites && path != null;
-        if (path != null) Load();
+        this.disk = disk;
+        if (path != null) Open();
+        background = backgroundWrites && path != null && readOnlyReason == null;
         if (background)
         {
             writer = new Thread(WriterLoop) { IsBackground = true, Name = "settings-writer" };
@@ -47,12 +61,28 @@ public sealed class SettingsStore : IDisposable
     /// <param name="log">Where read and write problems are reported.</param>
     /// <param name="backgroundWrites">False in tests: changes reach disk only on <see cref="Flush"/> or dispose.</param>
     public static SettingsStore Open(string folder, GameLog log, bool backgroundWrites = true) =>
-        new(System.IO.Path.Combine(folder, FileName), log, backgroundWrites);
+        new(folder, log, backgroundWrites, SettingsDisk.Instance);
+
+    /// <summary>A store over <paramref name="folder"/> whose file reads and folder syncs go through <paramref name="disk"/>.</summary>
+    internal static SettingsStore Open(string folder, GameLog log, bool backgroundWrites, ISettingsDisk disk) =>
+        new(folder, log, backgroundWrites, disk);
 
     /// <summary>A store that never touches disk.</summary>
-    public static SettingsStore InMemory(GameLog log) => new(null, log, false);
+    public static SettingsStore InMemory(GameLog log) => new(null, log, false, SettingsDisk.Instance);
 
     public string? FilePath => path;
+
+    /// <summary>
+    /// Null while changes reach disk; otherwise why nothing is being saved in this run (the file could not be read, is
+    /// not a file, or another game holds the data folder), for a notice the player can see.
+    /// </summary>
+    public string? ReadOnlyReason
+    {
+        get { lock (gate) return readOnlyReason; }
+    }
+
+    /// <summary>Temporary files are the settings file's name, this, and the writing process's id.</summary>
+    private const string TempSuffix = ".tmp-";
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -142,16 +172,26 @@ public sealed class SettingsStore : IDisposable
         if (background && !Volatile.Read(ref disposed)) wake.Set();
     }
 
-    /// <summary>After the store is closed there is no writer left: a late change is written at once rather than lost.</summary>
+    /// <summary>
+    /// After the store is closed there is no writer left: a late change is written at once rather than lost, under the
+    /// folder's lock taken again for the moment of the write (another game may hold it by now).
+    /// </summary>
     private void WriteNowIfClosed()
     {
-        if (Volatile.Read(ref disposed)) Flush();
+        if (!Volatile.Read(ref disposed) || folder == null || ReadOnlyReason != null) return;
+        using FolderLock? again = FolderLock.TryTake(folder, out string whyNot);
+        if (again == null)
+        {
+            log.Write($"A late settings change was not written to {path}: {whyNot}.");
+            return;
+        }
+        Flush();
     }
 
     /// <summary>Writes pending changes now (atomic replace).</summary>
     public void Flush()
     {
-        if (path == null) return;
+        if (path == null || ReadOnlyReason != null) return;
         // One writer at a time, and the snapshot is taken inside the file lock: an older snapshot can never be
         // written over a newer one when the background writer and a caller flush together.
         lock (fileGate)
@@ -177,6 +217,7 @@ public sealed class SettingsStore : IDisposable
     public bool WaitUntilWritten(TimeSpan timeout)
     {
         if (path == null) return true;
+        if (ReadOnlyReason != null) lock (gate) return !dirty;
         DateTime end = DateTime.UtcNow + timeout;
         lock (gate)
         {
@@ -212,7 +253,7 @@ public sealed class SettingsStore : IDisposable
     /// <summary>Temporary file, flushed to disk, renamed over the old file: a reader sees the old or the new file, never part of one.</summary>
     private bool WriteAtomically(string json)
     {
-        string temp = path + ".tmp";
+        string temp = tempPath!;
         try
         {
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -222,50 +263,128 @@ public sealed class SettingsStore : IDisposable
                 fs.Flush(flushToDisk: true);
             }
             File.Move(temp, path!, overwrite: true);
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Write($"Settings could not be written to {path}: {e.Message}");
             return false;
         }
+        // The rename is an entry of the folder: until the folder is on disk too, a power cut can bring back the old file.
+        if (disk.SyncFolder(folder!) is string notSynced && !folderSyncReported)
+        {
+            folderSyncReported = true;
+            log.Write($"The data folder {folder} could not be synced after writing the settings ({notSynced}); they are written but may not survive a power cut.");
+        }
+        return true;
+    }
+
+    /// <summary>Takes the folder's lock, reads the file, and clears what interrupted writers left.</summary>
+    private void Open()
+    {
+        folderLock = FolderLock.TryTake(folder!, out string whyNot);
+        if (folderLock == null)
+        {
+            readOnlyReason = whyNot;
+            log.Write($"Settings in {folder} are read but not saved in this session: {whyNot}.");
+        }
+        Load();
+        if (folderLock != null && readOnlyReason == null) RemoveLeftoverTemporaryFiles();
     }
 
     private void Load()
     {
-        if (!File.Exists(path)) return;
-        string text;
+        SettingsFileRead found = disk.Read(path!, MaxFileBytes);
+        switch (found.State)
+        {
+            case SettingsFileState.Missing:
+                return;
+            case SettingsFileState.NotAFile:
+                StopSaving($"{FileName} is {found.Detail}, not a file",
+                    $"Settings file {path} is {found.Detail}, not a file: it is left as it is and progress is not saved in this session.");
+                return;
+            case SettingsFileState.Unreadable:
+                StopSaving($"{FileName} cannot be read",
+                    $"Settings could not be read from {path} ({found.Detail}): the file is left as it is and progress is not saved in this session.");
+                return;
+            case SettingsFileState.TooLarge:
+                KeepAside($"it is {found.Detail}, larger than a settings file can be");
+                return;
+        }
         try
         {
-            text = File.ReadAllText(path!);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Write($"Settings could not be read from {path}: {e.Message}; starting from defaults.");
-            return;
-        }
-        try
-        {
-            Parse(text);
+            Parse(found.Text);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // Any surprise in the file (wrong JSON, wrong types, nulls) counts as damage: nothing of it is used.
             values.Clear();
-            string aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddTHHmmssZ}";
-            for (int n = 2; File.Exists(aside); n++) aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddTHHmmssZ}-{n}";
-            string keptAs;
-            try
-            {
-                File.Move(path!, aside, overwrite: false);
-                keptAs = $"kept aside as {System.IO.Path.GetFileName(aside)}";
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                keptAs = $"could not be kept aside ({moveError.Message})";
-            }
-            log.Write($"Settings file {path} is damaged ({e.Message}); {keptAs}, starting from defaults.");
+            KeepAside(e.Message);
         }
+    }
+
+    /// <summary>Renames a damaged file out of the way so a fresh one can be written; if it cannot be moved, nothing is written over it.</summary>
+    private void KeepAside(string damage)
+    {
+        if (readOnlyReason != null)
+        {
+            log.Write($"Settings file {path} is damaged ({damage}); it is left for the game holding the folder, starting from defaults.");
+            return;
+        }
+        string aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddTHHmmssZ}";
+        for (int n = 2; File.Exists(aside); n++) aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddTHHmmssZ}-{n}";
+        try
+        {
+            File.Move(path!, aside, overwrite: false);
+            log.Write($"Settings file {path} is damaged ({damage}); kept aside as {System.IO.Path.GetFileName(aside)}, starting from defaults.");
+        }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        {
+            StopSaving($"the damaged {FileName} cannot be kept aside",
+                $"Settings file {path} is damaged ({damage}) and could not be kept aside ({moveError.Message.TrimEnd('.')}): starting from defaults, and progress is not saved in this session.");
+        }
+    }
+
+    private void StopSaving(string reason, string logLine)
+    {
+        readOnlyReason = reason;
+        log.Write(logLine);
+    }
+
+    /// <summary>
+    /// Temporary files of writers that were stopped before their rename: never read, removed by the game holding the
+    /// folder's lock (no other writer can be busy with one then).
+    /// </summary>
+    private void RemoveLeftoverTemporaryFiles()
+    {
+        try
+        {
+            foreach (string file in Directory.EnumerateFiles(folder!, FileName + ".tmp*"))
+            {
+                string name = System.IO.Path.GetFileName(file);
+                if (!IsTemporaryName(name)) continue;
+                try
+                {
+                    File.Delete(file);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    log.Write($"A leftover temporary settings file {file} could not be removed ({e.Message.TrimEnd('.')}); it is ignored.");
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"The data folder {folder} could not be searched for leftover temporary settings files ({e.Message.TrimEnd('.')}).");
+        }
+    }
+
+    /// <summary>"settings.json.tmp" (older games) or "settings.json.tmp-" and a process id.</summary>
+    internal static bool IsTemporaryName(string name)
+    {
+        if (name == FileName + ".tmp") return true;
+        if (!name.StartsWith(FileName + TempSuffix, StringComparison.Ordinal)) return false;
+        ReadOnlySpan<char> id = name.AsSpan(FileName.Length + TempSuffix.Length);
+        return id.Length > 0 && !id.ContainsAnyExceptInRange('0', '9');
     }
 
     private void Parse(string text)
@@ -273,7 +392,7 @@ public sealed class SettingsStore : IDisposable
         JsonNode? root = JsonNode.Parse(text);
         if (root is not JsonObject obj) throw new FormatException("the top level is not an object");
         foreach (var (k, n) in Section(obj, "ints")) values[k] = new Value(Kind.Int, Required(n, k).GetValue<long>(), 0, null);
-        foreach (var (k, n) in Section(obj, "floats")) values[k] = new Value(Kind.Float, 0, Required(n, k).GetValue<double>(), null);
+        foreach (var (k, n) in Section(obj, "floats")) values[k] = new Value(Kind.Float, 0, Finite(Required(n, k).GetValue<double>(), k), null);
         foreach (var (k, n) in Section(obj, "strings")) values[k] = new Value(Kind.String, 0, 0, Required(n, k).GetValue<string>());
     }
 
@@ -283,6 +402,10 @@ public sealed class SettingsStore : IDisposable
         JsonObject o => o,
         _ => throw new FormatException($"\"{name}\" is not an object"),
     };
+
+    /// <summary>A number too large for a float (1e400 reads as infinity) is damage, as one too large for a whole number is.</summary>
+    private static double Finite(double value, string key) =>
+        double.IsFinite(value) ? value : throw new FormatException($"the value of \"{key}\" is out of range");
 
     private static JsonNode Required(JsonNode? node, string key) =>
         node ?? throw new FormatException($"the value of \"{key}\" is null");
@@ -305,6 +428,8 @@ public sealed class SettingsStore : IDisposable
         wake.Set();
         writer?.Join(TimeSpan.FromSeconds(2));
         Flush();
+        folderLock?.Dispose();
+        folderLock = null;
         // The wake event is left to the finalizer: a late change may still touch it.
     }
 }

@@ -6,7 +6,8 @@ namespace Rollway.Desktop.Tests.Hosting;
 /// <summary>
 /// A data folder the game cannot use stops the start before the window, in one line that says what is wrong and what
 /// to do, with its own exit code and no stack trace; stored progress stays as it was. The runs have no display: had
-/// the check let them through, they would end with the no-display code instead.
+/// the check let them through, they would end with the no-display code instead. (Something other than a file in the
+/// settings file's place does not stop the start: the game runs without saving, see the storage window tests.)
 /// </summary>
 [SupportedOSPlatform("linux")]
 public sealed class DataFolderTests
@@ -20,7 +21,6 @@ public sealed class DataFolderTests
         { "a file in place of the folder", "is a file, not a folder" },
         { "a file below the folder's place", "plain' is a file" },
         { "a file in place of the window's scratch folder", "window-scratch' is a file" },
-        { "a folder in place of the settings file", "is a folder where the game keeps a file" },
         { "a folder in place of the log", "is a folder where the game keeps a file" },
         { "a name too long for the file system", "too long" },
         { "a place no one may create folders in", "cannot be made" },
@@ -44,9 +44,6 @@ public sealed class DataFolderTests
             case "a file in place of the window's scratch folder":
                 StoreProgress(data);
                 File.WriteAllText(Path.Combine(data, "window-scratch"), "in the way");
-                break;
-            case "a folder in place of the settings file":
-                Directory.CreateDirectory(Path.Combine(data, "settings.json"));
                 break;
             case "a folder in place of the log":
                 StoreProgress(data);

@@ -7,7 +7,8 @@ namespace Rollway.Bench;
 /// <summary>
 /// Every map of the build list played by the pilot to its finish (or twice its expected time), headless: per map its
 /// load time, the pilot's result, the real-time factor and the bytes a steady frame allocates. A designer can point
-/// it at a content folder being worked on with ROLLWAY_CONTENT, and pick maps with ROLLWAY_MAPS ("3,4").
+/// it at a content folder being worked on with ROLLWAY_CONTENT, pick maps with ROLLWAY_MAPS ("3,4"), and follow the
+/// ball over a stretch of track with ROLLWAY_TRACE ("180-200", metres).
 /// </summary>
 public sealed class MapsScenario : IBenchScenario
 {
@@ -64,6 +65,7 @@ public sealed class MapsScenario : IBenchScenario
                 return;
             }
             var meter = host.Runtime.CreateObject("Meter").AddComponent<FrameMeter>();
+            if (pass.Length > 0) BallTracer.AddIfAsked(host.Runtime);
             long wall = Stopwatch.GetTimestamp();
             PilotTrial trial = PilotTrial.Run(host, map);
             double wallSeconds = Stopwatch.GetElapsedTime(wall).TotalSeconds;

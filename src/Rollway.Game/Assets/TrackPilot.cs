@@ -35,6 +35,9 @@ public sealed class TrackPilot : Component
     private BezierSpline? spline;
     private VariableJoystick? stick;
     private float splineLength = 1f;
+    private float[] sampleT = Array.Empty<float>();
+    private Vector3[] samplePoint = Array.Empty<Vector3>();
+    private float[] sampleAlong = Array.Empty<float>();
     private float held;
     private float released;
 
@@ -53,7 +56,56 @@ public sealed class TrackPilot : Component
         hintSide = 0f;
         hintSpeed = 0f;
         Distance = 0f;
-        if (spline != null) splineLength = facts is { length: > 1f } ? facts.length : Math.Max(1f, spline.GetLength(100));
+        if (spline != null)
+        {
+            splineLength = facts is { length: > 1f } ? facts.length : Math.Max(1f, spline.GetLength(100));
+            MeasureTrack(spline);
+        }
+    }
+
+    /// <summary>
+    /// The track's curve sampled every half metre with its distance from the start measured flat, as a map's pieces
+    /// are: the ball's place along it is the nearest sample seen from above, so a step or a ledge (where the curve
+    /// climbs ahead of the floor) does not make the ball seem further back than it is.
+    /// </summary>
+    private void MeasureTrack(BezierSpline curve)
+    {
+        int count = Math.Clamp((int)(splineLength / 0.5f), 100, 20000);
+        sampleT = new float[count];
+        samplePoint = new Vector3[count];
+        sampleAlong = new float[count];
+        for (int i = 0; i < count; i++)
+        {
+            sampleT[i] = (float)i / (count - 1);
+            samplePoint[i] = curve.GetPoint(sampleT[i]);
+            sampleAlong[i] = i == 0 ? 0f : sampleAlong[i - 1] + Flat(samplePoint[i] - samplePoint[i - 1]).Length();
+        }
+    }
+
+    /// <summary>The sample nearest the ball seen from above (heights count a little, so a track above or below loses).</summary>
+    private int NearestSample(Vector3 at)
+    {
+        int best = 0;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < samplePoint.Length; i++)
+        {
+            Vector3 d = samplePoint[i] - at;
+            float score = d.X * d.X + d.Z * d.Z + 0.1f * d.Y * d.Y;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = i;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The curve's position <paramref name="distance"/> metres from the start.</summary>
+    private float TAt(float distance)
+    {
+        int i = Array.BinarySearch(sampleAlong, distance);
+        if (i < 0) i = ~i;
+        return sampleT[Math.Clamp(i, 0, sampleT.Length - 1)];
     }
 
     protected override void OnFrame()
@@ -63,13 +115,14 @@ public sealed class TrackPilot : Component
         Camera? cam = Camera.MainOf(Runtime);
         if (cam == null) return;
         Vector3 at = ball.Transform.Position;
-        float t = spline.FindNearestPointTo(at, 100f, 7, 0.025f);
-        if (!ball.dead) Distance = facts != null ? facts.DistanceAt(t, spline.CurveCount) : t * splineLength;
+        int nearest = NearestSample(at);
+        float t = sampleT[nearest];
+        if (!ball.dead) Distance = sampleAlong[nearest];
         if (wasDead && !ball.dead) Rewind();
         wasDead = ball.dead;
         FollowHints();
         float cruise = hintSpeed > 0f ? hintSpeed : cruiseSpeed;
-        float ahead = Math.Min(1f, t + lookAhead / splineLength);
+        float ahead = TAt(sampleAlong[nearest] + lookAhead);
         Vector3 direction = spline.GetDirection(ahead);
         Vector3 right = Vector3.Normalize(new Vector3(direction.Z, 0f, -direction.X) + new Vector3(1e-6f, 0, 0));
         Vector3 target = spline.GetPoint(ahead) + right * (sideOffset + hintSide);
@@ -104,7 +157,7 @@ public sealed class TrackPilot : Component
     private void FollowHints()
     {
         if (facts == null || ball == null || ball.dead) return;
-        while (nextHint < facts.hints.Count && facts.hints[nextHint].at <= Distance)
+        while (nextHint < facts.hints.Count && facts.hints[nextHint].at <= Distance && ball.Transform.Position.Y >= facts.hints[nextHint].height)
         {
             PilotHint hint = facts.hints[nextHint++];
             hintSide = hint.side;

@@ -13,26 +13,20 @@ public sealed class MapFacts : Component
     public float expectedSeconds = 90f;
     /// <summary>Length of the track's centre line, in metres.</summary>
     public float length;
-    /// <summary>Metres of track between the spline's points (each of its curves spans this much, the last one the rest).</summary>
-    public float splineSpacing = 4f;
     public int coins;
     public int checkpoints;
     public List<PilotHint> hints = new();
-
-    /// <summary>The distance along the track of the spline's normalised position <paramref name="t"/>.</summary>
-    public float DistanceAt(float t, int curves)
-    {
-        if (curves < 1 || splineSpacing <= 0f) return t * length;
-        float scaled = Math.Clamp(t, 0f, 1f) * curves;
-        float lastStart = splineSpacing * (curves - 1);
-        return scaled < curves - 1 ? scaled * splineSpacing : lastStart + (scaled - (curves - 1)) * (length - lastStart);
-    }
 }
 
-/// <summary>From <see cref="at"/> metres on: press ball slot <see cref="slot"/> once (0: none), aim <see cref="side"/> metres right of the centre, keep to <see cref="speed"/> (0: the pilot's own).</summary>
+/// <summary>
+/// From <see cref="at"/> metres on (and once the ball is at least at <see cref="height"/>): press ball slot
+/// <see cref="slot"/> once (0: none), aim <see cref="side"/> metres right of the centre, keep to <see cref="speed"/>
+/// (0: the pilot's own).
+/// </summary>
 public sealed class PilotHint
 {
     public float at;
+    public float height = -10000f;
     public int slot;
     public float side;
     public float speed;

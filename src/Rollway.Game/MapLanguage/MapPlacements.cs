@@ -146,7 +146,13 @@ internal sealed class MapPlacements
                     int slot = line.Count("ball", -1, 1, 3, 0);
                     hintSide = line.Number("side", -1, -10f, 10f, hintSide);
                     hintSpeed = line.Number("speed", -1, 2f, 20f, hintSpeed);
-                    hints.Add(new JsonObject { ["at"] = SceneJson.Round(at), ["slot"] = slot, ["side"] = SceneJson.Round(hintSide), ["speed"] = SceneJson.Round(hintSpeed) });
+                    // "rise=H": wait until the ball is H metres above the floor here (a balloon floating up a ledge).
+                    float rise = line.Number("rise", -1, 0f, 30f, 0f);
+                    hints.Add(new JsonObject
+                    {
+                        ["at"] = SceneJson.Round(at), ["slot"] = slot, ["side"] = SceneJson.Round(hintSide), ["speed"] = SceneJson.Round(hintSpeed),
+                        ["height"] = rise > 0f ? SceneJson.Round(f.Position.Y + rise) : -10000f,
+                    });
                     break;
                 }
             default:

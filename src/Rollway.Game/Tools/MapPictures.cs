@@ -118,6 +118,7 @@ public sealed class MapPictures : Component
         Camera camera = o.AddComponent<Camera>();
         Camera? main = Camera.MainOf(Runtime);
         if (main != null) camera.Background = main.Background;
+        camera.Fog = false;
         RegionView.AimFromAbove(camera, min, max, (float)Width / Height, margin);
         camera.Target = new RenderTarget(Width, Height) { SavePath = MapPictureFiles.PathOf(Runtime.DataFolder, index) };
         shot = camera;

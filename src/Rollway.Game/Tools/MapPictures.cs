@@ -51,7 +51,8 @@ public sealed class MapPictures : Component
             if (shot.Target == null || shotFrames > framesToDraw) FinishShot();
             return;
         }
-        if (framesInScene == framesBeforeShot && records != null) TakeIfNeeded(Scenes.ActiveIndex);
+        // Only a map scene of its own (a scene standing in for a broken map has no controller) gets a picture.
+        if (framesInScene == framesBeforeShot && records != null && FindFirst<ControlBalls>() != null) TakeIfNeeded(Scenes.ActiveIndex);
     }
 
     /// <summary>The map records of the open map, noting the drawn placeholder of each the first time they are seen.</summary>
@@ -143,7 +144,7 @@ public sealed class MapPictures : Component
     private bool TrackBounds(out Vector3 min, out Vector3 max)
     {
         min = max = Vector3.Zero;
-        BezierSpline? spline = GameManager.control?.trackSpline ?? FindFirst<BezierSpline>();
+        BezierSpline? spline = FindFirst<BezierSpline>();
         if (spline == null || spline.CurveCount < 1) return false;
         const int Samples = 64;
         min = max = spline.GetPoint(0f);

@@ -64,7 +64,7 @@ internal sealed class WorldDrawer : IDisposable
         Raylib.BeginMode3D(view);
         try
         {
-            SetSceneValues(runtime, look, eye);
+            SetSceneValues(runtime, look, eye, camera.Fog);
             Matrix4x4 identity = RaylibSpace.ForNative(Matrix4x4.Identity);
 
             IReadOnlyList<StaticBatches.Batch> batches = statics.Batches;
@@ -133,14 +133,14 @@ internal sealed class WorldDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    private void SetSceneValues(Runtime runtime, SceneLook? look, Vector3 eye)
+    private void SetSceneValues(Runtime runtime, SceneLook? look, Vector3 eye, bool withFog)
     {
         DirectionalLight? sun = runtime.FindFirst<DirectionalLight>();
         Vector3 lightDir = RaylibSpace.Direction(sun != null ? sun.Transform.Forward : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)));
         Vector3 lightColor = sun != null ? Rgb(sun.Color) * sun.Intensity : new Vector3(0.8f);
         Vector3 ambient = look != null ? Rgb(look.Ambient) : new Vector3(0.45f);
         Vector3 fog = look != null ? Rgb(look.FogColor) : new Vector3(0.75f, 0.85f, 0.95f);
-        Vector2 fogRange = look != null ? new Vector2(look.FogStart, look.FogEnd) : new Vector2(1e5f, 2e5f);
+        Vector2 fogRange = look != null && withFog ? new Vector2(look.FogStart, look.FogEnd) : new Vector2(1e5f, 2e5f);
         shader.SetScene(lightDir, lightColor, ambient, RaylibSpace.Point(eye), fog, fogRange);
     }
 

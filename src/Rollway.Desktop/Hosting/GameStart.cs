@@ -16,14 +16,25 @@ public static class GameStart
         GameContent content = GameContent.Load();
         SceneCatalog catalog = content.BuildCatalog();
         content.CheckScenes();
+        if (options.Map is { Number: > 0 } asked && asked.Number >= catalog.Count)
+        {
+            Console.Error.WriteLine($"--map {asked.Number}: there is no such map; the build list has maps 1 to {catalog.Count - 1}.");
+            return ExitCommandLineError;
+        }
         return GameHost.Run(options, catalog, bootIndex: 0, (runtime, _) =>
         {
             runtime.Content = content.Content;
+            runtime.PictureFiles.Reader = new PngFileReader();
+            SceneObject pictures = runtime.CreateObject("Map pictures");
+            pictures.AddComponent<MapPictures>();
+            runtime.KeepAcrossLoads(pictures);
+            if (options.Map is { } map) StartMap.requested = map.File != null ? OpenMapFile(runtime, map.File) : map.Number;
             if (options.NoAnalytics) runtime.Services.Analytics.Enabled = false;
             if (options.Autoplay)
             {
                 SceneObject pilot = runtime.CreateObject("Pilot");
                 pilot.AddComponent<TrackPilot>();
+                pilot.AddComponent<AutoplayNext>();
                 runtime.KeepAcrossLoads(pilot);
             }
             if (options.BallTrace != null)
@@ -33,5 +44,18 @@ public static class GameStart
                 runtime.KeepAcrossLoads(tracer);
             }
         });
+    }
+
+    /// <summary>The exit code of a command-line error, as the parser gives it.</summary>
+    public const int ExitCommandLineError = 2;
+
+    /// <summary>
+    /// Opens a map file given with <c>--map FILE</c> (outside the content folder).
+    /// </summary>
+    /// <returns>The build index the boot scene opens.</returns>
+    internal static int OpenMapFile(Runtime runtime, string path)
+    {
+        runtime.Log.Write($"<START> --map {path}: opening a map file is not supported yet; opening map 1");
+        return 1;
     }
 }

@@ -81,11 +81,19 @@ public static class ProgramCommandLine
 
         var noAnalytics = new Option<bool>("--no-analytics") { Description = "Send no analytics reports in this run (nothing goes to analytics.jsonl)" };
 
+        var map = new Option<MapChoice?>("--map")
+        {
+            Description = "Open map N of the build list (or the map file FILE) instead of the map played last",
+            HelpName = "N|FILE",
+            CustomParser = ParseMap,
+        };
+
         var root = new RootCommand("Rollway: steer a ball down obstacle tracks.")
         {
             dataDir, size, fullscreen, noVsync, frames, dev, mute, controls, autoplay, demo, screenshot, cameraShot, cameraShotSize,
             inputScript, frameTime, ballTrace,
             noAnalytics,
+            map,
         };
         root.SetAction(parse =>
         {
@@ -114,6 +122,7 @@ public static class ProgramCommandLine
                 FrameTime = parse.GetValue(frameTime),
                 BallTrace = parse.GetValue(ballTrace),
                 NoAnalytics = parse.GetValue(noAnalytics),
+                Map = parse.GetValue(map),
             };
             return run(options);
         });
@@ -163,6 +172,24 @@ public static class ProgramCommandLine
         string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0f && s <= LongestFrame) return s;
         r.AddError($"--frame-time wants seconds above 0 and at most 0.333 (for example 0.0166667), not '{text}'.");
+        return null;
+    }
+
+    /// <summary>
+    /// Digits are a map number (its range is checked against the build list once the content is read); text with a
+    /// folder separator or a file extension is a map file; anything else is an error.
+    /// </summary>
+    private static MapChoice? ParseMap(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (text.Length > 0 && text.All(char.IsAsciiDigit))
+        {
+            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1) return new MapChoice { Number = n };
+            r.AddError($"--map wants a map number of at least 1 or a map file, not '{text}'.");
+            return null;
+        }
+        if (text.IndexOfAny(['/', '\\']) >= 0 || Path.HasExtension(text)) return new MapChoice { File = text };
+        r.AddError($"--map wants a map number (1 for the first map) or the path of a map file, not '{text}'.");
         return null;
     }
 

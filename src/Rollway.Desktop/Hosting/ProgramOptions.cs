@@ -3,6 +3,15 @@ namespace Rollway.Desktop;
 /// <summary>How the steering is offered on screen, when the command line chooses it.</summary>
 public enum ControlsChoice { Default = 0, Joystick = 1, Swipe = 2 }
 
+/// <summary>The map <c>--map</c> asked for: a build-list number, or a map file outside the content folder.</summary>
+public sealed record MapChoice
+{
+    /// <summary>The map's number in the build list (1 for the first map), or 0 when a file was given.</summary>
+    public int Number { get; init; }
+    /// <summary>The path of a map file, or null when a number was given.</summary>
+    public string? File { get; init; }
+}
+
 /// <summary>What the command line asked for.</summary>
 public sealed record ProgramOptions
 {
@@ -36,4 +45,6 @@ public sealed record ProgramOptions
     public string? BallTrace { get; init; }
     /// <summary>No analytics reports for this run, whatever the stored option says.</summary>
     public bool NoAnalytics { get; init; }
+    /// <summary>The map to open first instead of the one played last, or null.</summary>
+    public MapChoice? Map { get; init; }
 }

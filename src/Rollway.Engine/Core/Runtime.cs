@@ -57,6 +57,8 @@ public sealed class Runtime : IDisposable
     public PhysicsWorld Physics { get; }
     public Overlay Overlay { get; }
     public ScreenCapture ScreenCapture { get; } = new();
+    /// <summary>Picture files read into textures (the program supplies the reader; headless runs read none).</summary>
+    public PictureFileCache PictureFiles { get; } = new();
     /// <summary>The display choices the host applies each frame (full screen, vertical sync, window size).</summary>
     public DisplaySettings Display { get; } = new();
     /// <summary>The master mix the host plays every sound source under.</summary>

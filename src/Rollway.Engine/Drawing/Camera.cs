@@ -26,6 +26,8 @@ public sealed class Camera : Component
     public Color Background { get; set; } = new(0.55f, 0.75f, 0.95f, 1f);
     /// <summary>When set the camera draws into this target for the next frame instead of the screen.</summary>
     public RenderTarget? Target { get; set; }
+    /// <summary>Whether the scene's distance fog applies to what this camera draws (off for views from far away).</summary>
+    public bool Fog { get; set; } = true;
 
     /// <summary>Width over height of what the camera draws into.</summary>
     public float Aspect => Target != null ? (float)Target.Width / Target.Height :

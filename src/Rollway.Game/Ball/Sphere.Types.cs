@@ -36,6 +36,9 @@ public sealed partial class Sphere
     /// <summary>Number of ball types <see cref="SetSphere"/> knows (0 to count - 1).</summary>
     public int TypeCount => BallTypes.Count;
 
+    /// <summary>The ball type applied last (its type number), or -1 before the first.</summary>
+    public int TypeNumber { get; private set; } = -1;
+
     public void SetSphere(int num)
     {
         Log.Write("<SPHERE> SetSphere: " + num);
@@ -93,6 +96,7 @@ public sealed partial class Sphere
     private void ApplyType(int number)
     {
         BallType type = BallTypes[number];
+        TypeNumber = number;
         DisableVisuals();
         SceneObject? visual = number < visuals.Length ? visuals[number] : null;
         if (visual != null)

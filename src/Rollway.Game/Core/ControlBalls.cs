@@ -76,6 +76,7 @@ public sealed class ControlBalls : Component
         // End asks an editor to pause play; there is no editor here, so it does nothing.
         if (Input.GetKeyDown(Key.Delete)) ResetProgress();
         if (Input.GetKeyDown(Key.Return)) ReloadScene();
+        if (Input.GetKeyDown(Key.F5)) MapReload.Reload(Runtime, playerScript);
         if (Input.GetKeyDown(Key.Equals)) GetCoins(200);
         if (Input.GetKeyDown(Key.Alpha1)) menuControl?.ButtonBall(0);
         if (Input.GetKeyDown(Key.Alpha2)) menuControl?.ButtonBall(1);

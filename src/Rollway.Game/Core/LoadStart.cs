@@ -10,6 +10,12 @@ public sealed class LoadStart : Component
     protected override void OnSceneStart()
     {
         lastMap = StoredProgress.LoadLastMap(Settings);
+        int asked = StartMap.Take();
+        if (asked > 0)
+        {
+            Log.Write("<START> Opening map " + asked + " as asked on the command line");
+            lastMap = asked;
+        }
         if (lastMap < 1 || lastMap >= Scenes.Count)
         {
             // A map removed in a later version, or an edited file: open the first map instead of failing.

@@ -52,7 +52,10 @@ public sealed partial class ScreenshotKeyWindowTests
 
         // The working directory (the HOME) gained no file of its own; only folders the libraries keep under a HOME.
         Assert.Equal([".asoundrc"], Directory.GetFiles(home).Select(f => Path.GetFileName(f)));
-        Assert.DoesNotContain(Directory.GetFiles(home, "*.png", SearchOption.AllDirectories), f => Path.GetDirectoryName(f) != pictures);
+        // Beside the captures, only the map's own picture for the map list (in the data folder's map-pictures).
+        string mapPictures = Path.Combine(dataFolder, "map-pictures");
+        Assert.DoesNotContain(Directory.GetFiles(home, "*.png", SearchOption.AllDirectories),
+            f => Path.GetDirectoryName(f) != pictures && Path.GetDirectoryName(f) != mapPictures);
         Assert.Empty(Directory.GetFiles(Path.Combine(dataFolder, "window-scratch"), "screenshot*.png"));
 
         // The last frame, 18 frames after the third press, shows the notice naming it; the captures themselves do not.

@@ -16,6 +16,9 @@ public sealed class CommandLineTests
     [InlineData("--frame-time", "0.5", "--frame-time")]
     [InlineData("--frame-time", "NaN", "--frame-time")]
     [InlineData("--input-script", "/no/such/script.txt", "/no/such/script.txt")]
+    [InlineData("--map", "twelve", "--map")]
+    [InlineData("--map", "0", "--map")]
+    [InlineData("--map", "99", "--map 99: there is no such map")]
     public void BadValuesAreRefusedWithAMessageNamingThem(string option, string value, string named)
     {
         ProgramProcess.Result run = ProgramProcess.Run([option, value], underXvfb: false, withDisplayVariables: false);

@@ -29,6 +29,18 @@ public sealed class ProgramOptionsTests
         Assert.Equal((ControlsChoice.Joystick, "a.png", "b.png", 64, 32), (o.Controls, o.Screenshot, o.CameraShot, o.CameraShotWidth, o.CameraShotHeight));
     }
 
+    [Theory]
+    [InlineData("12", 12, null)]
+    [InlineData("1", 1, null)]
+    [InlineData("levels/long.map", 0, "levels/long.map")]
+    [InlineData("long.map", 0, "long.map")]
+    public void MapIsANumberOrAFile(string value, int number, string? file)
+    {
+        Assert.Null(Parse().Map);
+        MapChoice map = Parse("--map", value).Map!;
+        Assert.Equal((number, file), (map.Number, map.File));
+    }
+
     [Fact]
     public void ABadValueNeverStartsTheProgram()
     {

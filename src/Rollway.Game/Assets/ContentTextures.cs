@@ -301,12 +301,12 @@ internal static class ContentTextures
         return band < 0.38f ? Mix(Rgb(0x18FFFF), Rgb(0xFFFFFF), band) : Rgb(0x0D2A4A);
     });
 
-    /// <summary>A sign's face: a white board with a blue border and a large blue "i".</summary>
+    /// <summary>A sign's face: a white board with a blue border and a large blue "i" standing along u (a cube's side faces run u upwards).</summary>
     public static Texture NoticeMark() => Paint("tex-notice", 64, 64, (u, v) =>
     {
         if (u < 0.08f || u > 0.92f || v < 0.08f || v > 0.92f) return Rgb(0x1565C0);
-        bool dot = (u - 0.5f) * (u - 0.5f) + (v - 0.27f) * (v - 0.27f) < 0.008f;
-        bool stem = MathF.Abs(u - 0.5f) < 0.07f && v > 0.4f && v < 0.8f;
+        bool dot = (v - 0.5f) * (v - 0.5f) + (u - 0.73f) * (u - 0.73f) < 0.008f;
+        bool stem = MathF.Abs(v - 0.5f) < 0.07f && u > 0.2f && u < 0.6f;
         return dot || stem ? Rgb(0x1565C0) : Rgb(0xFAFAFA);
     });
 }

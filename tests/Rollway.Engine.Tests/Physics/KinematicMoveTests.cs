@@ -40,7 +40,8 @@ public class KinematicMoveTests
         f.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(60, 1, 20));
         SceneObject ball = f.Ball("ball", new Vector3(0, 0.5f, 0));
         var body = ball.GetComponent<RigidBody>()!;
-        f.Seconds(2f); // settled, and asleep
+        f.Seconds(2f);
+        Assert.False(body.IsAwake); // settled and asleep: the bar's contact has to wake it
         const float speed = 3f;
         var bar = KinematicBox(f, "bar", new Vector3(-3, 0.5f, 0), new Vector3(0.4f, 0.6f, 6));
         bar.Position = s => new Vector3(-3 + speed * s, 0.5f, 0);

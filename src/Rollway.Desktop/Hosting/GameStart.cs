@@ -21,6 +21,16 @@ public static class GameStart
             Console.Error.WriteLine($"--map {asked.Number}: there is no such map; the build list has maps 1 to {catalog.Count - 1}.");
             return ExitCommandLineError;
         }
+        int fileMap = 0;
+        if (options.Map is { File: string path })
+        {
+            if (!File.Exists(path))
+            {
+                Console.Error.WriteLine($"--map {path}: there is no such file.");
+                return ExitCommandLineError;
+            }
+            fileMap = content.AddMapFile(catalog, path);
+        }
         return GameHost.Run(options, catalog, bootIndex: 0, (runtime, _) =>
         {
             runtime.Content = content.Content;
@@ -28,7 +38,7 @@ public static class GameStart
             SceneObject pictures = runtime.CreateObject("Map pictures");
             pictures.AddComponent<MapPictures>();
             runtime.KeepAcrossLoads(pictures);
-            if (options.Map is { } map) StartMap.requested = map.File != null ? OpenMapFile(runtime, map.File) : map.Number;
+            if (options.Map is { } map) StartMap.requested = map.File != null ? fileMap : map.Number;
             if (options.NoAnalytics) runtime.Services.Analytics.Enabled = false;
             if (options.Autoplay)
             {
@@ -48,14 +58,4 @@ public static class GameStart
 
     /// <summary>The exit code of a command-line error, as the parser gives it.</summary>
     public const int ExitCommandLineError = 2;
-
-    /// <summary>
-    /// Opens a map file given with <c>--map FILE</c> (outside the content folder).
-    /// </summary>
-    /// <returns>The build index the boot scene opens.</returns>
-    internal static int OpenMapFile(Runtime runtime, string path)
-    {
-        runtime.Log.Write($"<START> --map {path}: opening a map file is not supported yet; opening map 1");
-        return 1;
-    }
 }

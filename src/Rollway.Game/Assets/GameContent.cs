@@ -120,6 +120,31 @@ public sealed class GameContent
         return checkedScenes;
     }
 
+    /// <summary>
+    /// Adds a map file from outside the content folder (<c>--map FILE</c>) to the end of the build list, read again at
+    /// every load and guarded like the others: a file with a mistake logs why and opens map 1.
+    /// </summary>
+    /// <returns>The new entry's build index.</returns>
+    public int AddMapFile(SceneCatalog catalog, string path)
+    {
+        SceneEntry file = Content.EntryForFile(path);
+        int index = catalog.Count;
+        MapReload.OutsideFiles[index] = path;
+        catalog.Add(ReportingProblems(new SceneEntry(file.Name, () =>
+        {
+            try
+            {
+                return file.Prepare();
+            }
+            catch (SceneLoadException e)
+            {
+                string reason = e.Message;
+                return b => BuildRedirect(b, index, reason);
+            }
+        })));
+        return index;
+    }
+
     private static SceneEntry Guard(SceneCatalog files, int index)
     {
         SceneEntry entry = files[index];
@@ -156,7 +181,9 @@ public sealed class GameContent
         SceneObject cam = b.CreateObject("MainCamera");
         cam.Tag = "MainCamera";
         cam.AddComponent<Camera>();
-        b.CreateObject("Redirect").AddComponent<SceneRedirect>().target = 1;
+        SceneRedirect redirect = b.CreateObject("Redirect").AddComponent<SceneRedirect>();
+        redirect.target = 1;
+        redirect.notice = "Map " + index + " could not be opened (see player.log); here is map 1";
     }
 
     /// <summary>What shows when no map can be read: a camera, and a line saying why.</summary>

@@ -54,7 +54,8 @@ public sealed class ControlBalls : Component
         playerScript = FindFirst<Sphere>();
         glassLevel = FindAllWithTag(Tags.Glass);
         GameManager.currentLevel = Scenes.ActiveIndex;
-        StoredProgress.SaveLastMap(Settings, GameManager.currentLevel);
+        // A map from outside the game's list (a designer's file) is played, not remembered.
+        if (HasRecord) StoredProgress.SaveLastMap(Settings, GameManager.currentLevel);
         GameManager.menuControl?.UpdateLevel();
         GameManager.ballsOut = 0;
         GameManager.coins = StoredProgress.LoadCoins(Settings, Log);
@@ -155,12 +156,15 @@ public sealed class ControlBalls : Component
         analyticsCentral?.EventSkipMap(GameManager.currentLevel, seconds);
     }
 
+    /// <summary>Whether the open map is one of the game's own (it has a record in the map list).</summary>
+    private bool HasRecord => mapsInfo == null || (GameManager.currentLevel >= 1 && GameManager.currentLevel <= mapsInfo.maps.Count);
+
     public void FinishedMap()
     {
         if (mode == Mode.finished) return;
         mode = Mode.finished;
         finishSeconds = seconds;
-        newBest = StoredProgress.RecordBestTime(Settings, Log, GameManager.currentLevel, finishSeconds);
+        newBest = HasRecord && StoredProgress.RecordBestTime(Settings, Log, GameManager.currentLevel, finishSeconds);
         if (newBest) bestTime = finishSeconds;
         GameManager.menuControl?.MenuFinished();
         GameManager.cameraControl?.Orbit();

@@ -11,6 +11,9 @@ public sealed class MapReload : Component
 {
     public const string ReloadedLine = "<DEV> Reloaded map ";
 
+    /// <summary>Build indices of maps played from files outside the content folder (<c>--map FILE</c>), and their files.</summary>
+    public static readonly Dictionary<int, string> OutsideFiles = new();
+
     private int slot;
     private int type = -1;
     private int loadsBefore;
@@ -46,6 +49,11 @@ public sealed class MapReload : Component
         if (content == null) return null;
         try
         {
+            if (OutsideFiles.TryGetValue(index, out string? path))
+            {
+                content.EntryForFile(path).Prepare();
+                return null;
+            }
             SceneCatalog files = content.LoadCatalog();
             if (index >= files.Count) return "the build list no longer has scene " + index;
             files[index].Prepare();

@@ -71,6 +71,14 @@ public sealed class NoticeBoard : Component
     public bool Showing => panel != null && panel.ActiveSelf;
     public string Text => caption?.Text ?? "";
 
+    /// <summary>A map that could not be opened says so on the map that opened in its place.</summary>
+    protected override void OnSceneStart()
+    {
+        if (SceneRedirect.TakeNotice() is not string text) return;
+        Log.Write("<MAP> Notice: " + text);
+        Show(text, 8f);
+    }
+
     public void Show(string text, float seconds)
     {
         if (caption != null) caption.Text = text;

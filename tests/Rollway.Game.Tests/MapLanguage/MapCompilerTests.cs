@@ -87,10 +87,12 @@ public class MapCompilerTests
 
         using var kit = new ContentKit(copyContent: true, editContent: folder => File.WriteAllText(Path.Combine(folder, "scenes", "map1.map"), example));
         kit.Host.Boot(1);
+        List<SceneObject> panes = kit.Runtime.FindAllWithTag(Tags.Glass);
         PilotTrial trial = PilotTrial.Run(kit.Host, 1);
 
         Assert.True(trial.Finished && trial.Losses.Count == 0, trial.Summary);
-        Assert.Contains(kit.Runtime.FindAllWithTag(Tags.Glass), g => !g.ActiveSelf);
+        Assert.Single(panes);
+        Assert.False(panes[0].ActiveSelf, "the bowling ball broke the glass wall");
     }
 
     private static string RepositoryFolder()

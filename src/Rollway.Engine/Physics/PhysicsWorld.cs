@@ -71,6 +71,8 @@ public sealed class PhysicsWorld : IDisposable
             Gravity = JVector.Zero, // gravity is applied here, so that it shows in the velocity in the same step
             NarrowPhaseFilter = new SphereRollFilter(),
             BroadPhaseFilter = new TriggerFilter(triggers),
+            // The same inputs give the same play, run after run: a map's tests and its pilot see what a player sees.
+            SolveMode = SolveMode.Deterministic,
         };
         WorldWarmUp.Run(w, runtime.Log);
         return w;

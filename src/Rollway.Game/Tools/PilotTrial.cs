@@ -25,6 +25,12 @@ public sealed class PilotTrial
     public List<(float Distance, int Ball)> Losses { get; } = new();
     public float? StuckAt { get; private set; }
 
+    /// <summary>Where the game stopped its clock (a panel or card left open) for longer than <see cref="StillFrames"/> frames.</summary>
+    public float? StoodStillAt { get; private set; }
+
+    /// <summary>Frames without game time passing after which a trial gives up.</summary>
+    public const int StillFrames = 600;
+
     /// <summary>
     /// Plays the map now open on <paramref name="host"/>, stepping its frames, with a limit of
     /// <paramref name="limitFactor"/> times the map's expected time.
@@ -47,9 +53,19 @@ public sealed class PilotTrial
         double start = runtime.Time.Time;
         float progressAt = 0f, progressTime = 0f;
         bool wasDead = false;
+        int stillFrames = 0;
         while (runtime.Time.Time - start < trial.Limit && !ball.finished)
         {
+            // An ad or rating card stops the game behind it: the pilot closes it as a player would.
+            if (runtime.Services.Cards.Current != null) runtime.Services.Cards.CloseCurrent();
+            double before = runtime.Time.Time;
             host.Step();
+            stillFrames = runtime.Time.Time > before ? 0 : stillFrames + 1;
+            if (stillFrames > StillFrames)
+            {
+                trial.StoodStillAt = pilot.Distance;
+                break;
+            }
             float now = (float)(runtime.Time.Time - start);
             if (ball.dead && !wasDead) trial.Losses.Add((pilot.Distance, GameManager.ballsOut));
             wasDead = ball.dead;
@@ -81,6 +97,7 @@ public sealed class PilotTrial
             string losses = Losses.Count == 0 ? "no ball lost"
                 : "lost " + string.Join(", ", Losses.Select(l => string.Format(c, "ball {0} at {1:0} m", l.Ball, l.Distance)));
             if (Finished) return head + string.Format(c, "finished in {0:0} s, {1}, {2} of {3} coins", Seconds, losses, CoinsTaken, CoinsPlaced);
+            if (StoodStillAt is float still) return head + string.Format(c, "the game stood still (paused) at {0:0} m, {1}", still, losses);
             if (StuckAt is float s) return head + string.Format(c, "stuck at {0:0} m for {1:0} s, {2}", s, StuckSeconds, losses);
             return head + string.Format(c, "not finished within {0:0} s (furthest {1:0} m), {2}", Limit, Furthest, losses);
         }

@@ -84,3 +84,33 @@ public class ShippedMapsTests
 
     private static float HorizontalDistance(Vector3 a, Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
 }
+
+/// <summary>The whole game as a fresh player meets it: map 1 to the last, each finish opening the next.</summary>
+public class WholeGameTests
+{
+    [Fact]
+    public void A_fresh_player_plays_every_map_in_order_each_finish_unlocking_and_opening_the_next()
+    {
+        using var kit = new ContentKit().Boot();
+        int maps = kit.Game.Maps.maps.Count;
+        Assert.Equal(21, maps);
+        var log = new List<string>();
+        for (int map = 1; map <= maps; map++)
+        {
+            Assert.Equal(map, kit.Runtime.Scenes.ActiveIndex);
+            PilotTrial trial = PilotTrial.Run(kit.Host, map);
+            log.Add(trial.Summary);
+            Assert.True(trial.Finished, trial.Summary);
+            MenuControl menu = kit.One<MenuControl>();
+            for (int frame = 0; frame < 600 && !(menu.buttonNextFinish?.ActiveInHierarchy ?? false); frame++) kit.Host.Step();
+            Assert.True(map == maps || kit.Game.Maps.maps[map].stars >= 1, $"map {map + 1} is unlocked after map {map}");
+            menu.buttonNextFinish!.GetComponent<Button>()!.Click();
+            kit.Host.Step();
+            kit.Host.Step();
+        }
+        // After the last map, NEXT shows the card that says every map is finished.
+        Assert.True(kit.One<MenuControl>().menuGameEnd!.ActiveInHierarchy, string.Join("\n", log));
+        Assert.DoesNotContain('0', kit.Host.Settings.GetString("MAPS", ""));
+        Assert.DoesNotContain('1', kit.Host.Settings.GetString("MAPS", ""));
+    }
+}

@@ -10,8 +10,15 @@ namespace Rollway.Desktop.Tests.Services;
 [Collection(VirtualDisplayGroup.Name)]
 public sealed partial class WindowAnalyticsTests
 {
-    // The pilot reaches map 1's finish after about 18 s of play; 20 s at a fixed frame time leaves room.
-    private const string Frames = "1200";
+    /// <summary>
+    /// How long a good run of map 1 takes, from its map file's <c>time</c> line; the pilot finishes a map within twice
+    /// that, so the runs last twice that at a fixed frame time.
+    /// </summary>
+    private static readonly int Map1Seconds = File.ReadLines(Path.Combine(Path.GetDirectoryName(ProgramProcess.ProgramDll)!, "content", "scenes", "map1.map"))
+        .Select(l => l.Trim()).Where(l => l.StartsWith("time ", StringComparison.Ordinal))
+        .Select(l => int.Parse(l[5..], System.Globalization.CultureInfo.InvariantCulture)).Single();
+
+    private static string Frames => (Map1Seconds * 2 * 60).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     [GeneratedRegex(@"^<ANALY> Evento: FinishMap 1 Seconds: (\d+)$", RegexOptions.Multiline)]
     private static partial Regex FinishLine();
@@ -39,7 +46,7 @@ public sealed partial class WindowAnalyticsTests
         Assert.Equal(1, custom[1].Parameters[0].Value);
         Assert.Equal("Time", custom[1].Parameters[1].Key);
         int seconds = custom[1].Parameters[1].Value;
-        Assert.InRange(seconds, 5, 19);
+        Assert.InRange(seconds, 5, Map1Seconds * 2 - 1);
         Assert.Equal(new[] { (ProgressionStatus.Start, "1"), (ProgressionStatus.Complete, "1") },
             read.Events.Where(e => e.Kind == AnalyticsEvent.ProgressionKind).Select(e => (e.Status!.Value, e.Progression!)));
 

@@ -101,7 +101,7 @@ public sealed class WindowMapListTests
             File.ReadAllText(Path.Combine(data, "settings.json")));
     }
 
-    /// <summary>A copy of the program whose content lists <paramref name="maps"/> maps (map 1's scene file for the new ones).</summary>
+    /// <summary>A copy of the program whose content lists <paramref name="maps"/> maps (map 1's map file for every other).</summary>
     private static string ProgramWithMaps(int maps)
     {
         string folder = Path.Combine(Path.GetTempPath(), "rollway-desktop-tests", "program-" + maps + "-maps-" + Guid.NewGuid().ToString("N"));
@@ -111,9 +111,9 @@ public sealed class WindowMapListTests
         var records = new List<string>();
         for (int n = 1; n <= maps; n++)
         {
-            string file = "map" + n + ".json";
+            string file = "map" + n + ".map";
             string path = Path.Combine(content, "scenes", file);
-            if (!File.Exists(path)) File.Copy(Path.Combine(content, "scenes", "map1.json"), path);
+            if (n > 1) File.Copy(Path.Combine(content, "scenes", "map1.map"), path, overwrite: true);
             scenes.Add("\"" + file + "\"");
             records.Add(string.Create(CultureInfo.InvariantCulture,
                 $"{{\"nome\": \"Map {n}\", \"scene\": \"{file}\", \"picture\": {{\"grass\": \"#{0x306048 + n * 0x050803:X6}\", \"track\": \"#D8A35C\", \"tilt\": {n % 4}}}, \"nota\": 0, \"unlocked\": {(n == 1 ? "true" : "false")}}}"));

@@ -5,7 +5,10 @@ using Xunit.Abstractions;
 
 namespace Rollway.Game.Tests.Camera;
 
-/// <summary>The shipped map 2 played headless by the scripted pilot, watching the follow camera at every physics step.</summary>
+/// <summary>
+/// A map of gates (three checkpoints, a row of glass panes, steel plates, two posts, turns between them) played
+/// headless by the scripted pilot, watching the follow camera at every physics step.
+/// </summary>
 public class MapFlightTests(ITestOutputHelper output)
 {
     private const int Gates = 3;
@@ -15,11 +18,10 @@ public class MapFlightTests(ITestOutputHelper output)
     [InlineData(720, 1280, 0f)]    // portrait: the camera sits higher and farther back
     [InlineData(1280, 720, -1.6f)] // the left half of the track: closer to the left posts, through the glass
     [InlineData(1280, 720, 2f)]
-    public void Down_map_2_the_chase_camera_stays_out_of_every_solid_and_never_jumps(int width, int height, float side)
+    public void Down_a_map_of_gates_the_chase_camera_stays_out_of_every_solid_and_never_jumps(int width, int height, float side)
     {
-        using var kit = new ContentKit();
+        using var kit = ContentKit.WithMaps("gates.map");
         kit.Host.SetScreenSize(width, height);
-        kit.Host.Settings.SetInt("LastMap", 2);
         kit.Boot();
         kit.Runtime.CreateObject("Pilot").AddComponent<TrackPilot>().sideOffset = side;
         Sphere ball = kit.One<Sphere>();
@@ -81,16 +83,17 @@ public class MapFlightTests(ITestOutputHelper output)
     [Fact]
     public void Every_drawn_part_of_the_gates_and_posts_the_camera_meets_is_inside_a_solid()
     {
-        using var kit = new ContentKit();
-        kit.Host.Settings.SetInt("LastMap", 2);
+        using var kit = ContentKit.WithMaps("gates.map");
         kit.Boot();
         kit.Advance(0.1f);
         SolidQuery solids = kit.Runtime.Physics.Solids;
         int parts = 0;
-        foreach (string gate in new[] { "Checkpoint1", "Checkpoint2", "Checkpoint3", "FinishLine", "ShortcutPostL", "ShortcutPostR" })
+        List<SceneObject> posts = kit.Named("Block 150 m");
+        Assert.Equal(2, posts.Count);
+        foreach (SceneObject gate in new[] { "Checkpoint 1", "Checkpoint 2", "Checkpoint 3", "FinishLine" }.Select(n => kit.Runtime.FindByName(n)!).Concat(posts))
         {
             var renderers = new List<MeshRenderer>();
-            kit.Runtime.FindByName(gate)!.GetComponentsInChildren(renderers, includeInactive: true);
+            gate.GetComponentsInChildren(renderers, includeInactive: true);
             foreach (MeshRenderer r in renderers)
             {
                 // The finish pad is a painted strip on the track, 4 cm high, that the camera never gets under.
@@ -107,6 +110,7 @@ public class MapFlightTests(ITestOutputHelper output)
                 }
             }
         }
+        // Three parts to a checkpoint gate, three to the finish beside its pad, one to a post.
         Assert.Equal(14, parts);
     }
 }

@@ -30,20 +30,20 @@ public class BootTests
     }
 
     [Theory]
-    [InlineData("missing")]
-    [InlineData("broken")]
-    public void A_map_file_that_cannot_be_read_logs_why_and_opens_map_1(string damage)
+    [InlineData("missing", "scenes/map2.map: the file does not exist")]
+    [InlineData("broken", "scenes/map2.map: line 4: unknown piece 'corkscrew'")]
+    public void A_map_file_that_cannot_be_read_logs_why_and_opens_map_1(string damage, string why)
     {
         using var kit = new ContentKit(copyContent: true, editContent: folder =>
         {
-            string map2 = Path.Combine(folder, "scenes", "map2.json");
+            string map2 = Path.Combine(folder, "scenes", "map2.map");
             if (damage == "missing") File.Delete(map2);
-            else File.WriteAllText(map2, "{\"objects\": [ {\"name\": \"X\", \"components\": [{\"type\": \"NoSuchThing\"}]} ]}");
+            else File.WriteAllText(map2, "map \"Broken\"\nstart height=20\nstraight 40\ncorkscrew 12\nat 20 checkpoint\n");
         });
         kit.Host.Settings.SetInt("LastMap", 2);
         kit.Boot();
 
-        Assert.Contains(kit.Log, l => l.StartsWith("<START> Scene 2 could not be loaded (", StringComparison.Ordinal) && l.Contains("map2.json"));
+        Assert.Contains(kit.Log, l => l.StartsWith("<START> Scene 2 could not be loaded (" + why, StringComparison.Ordinal));
         kit.Host.Step();
         Assert.Equal(1, kit.Runtime.Scenes.ActiveIndex);
         Assert.Equal(1, kit.Host.Settings.GetInt("LastMap", -1));
@@ -58,8 +58,7 @@ public class BootTests
     {
         using var kit = new ContentKit(copyContent: true, editContent: folder =>
         {
-            File.Delete(Path.Combine(folder, "scenes", "map1.json"));
-            File.Delete(Path.Combine(folder, "scenes", "map2.json"));
+            foreach (string map in Directory.GetFiles(Path.Combine(folder, "scenes"), "*" + MapCompiler.Extension)) File.Delete(map);
         });
         kit.Boot();
 

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Rollway.Engine;
 
 namespace Rollway.Game.Tests.Content;
@@ -27,6 +28,71 @@ public sealed class ContentKit : IDisposable
         Host = new HeadlessHost(Game.BuildCatalog(), DataFolder) { FrameTime = 1f / 60f };
         Host.Runtime.Content = Game.Content;
         Host.SetScreenSize(1280, 720);
+    }
+
+    /// <summary>
+    /// The shipped game on a content copy whose only maps are the given fixture maps (files of Content/Fixtures),
+    /// as map 1, map 2, ... in that order, each with a record named as its file names it (map 1 unlocked).
+    /// </summary>
+    public static ContentKit WithMaps(params string[] fixtureFiles) =>
+        new(copyContent: true, editContent: folder => WriteMaps(folder, fixtureFiles));
+
+    /// <summary>The path of a fixture map shipped with the tests.</summary>
+    public static string Fixture(string file) => Path.Combine(AppContext.BaseDirectory, "Content", "Fixtures", file);
+
+    /// <summary>Replaces the maps of a content folder with the fixture maps, with a matching build list and map records.</summary>
+    public static void WriteMaps(string folder, params string[] fixtureFiles)
+    {
+        string scenes = Path.Combine(folder, "scenes");
+        foreach (string old in Directory.GetFiles(scenes, "map*" + MapCompiler.Extension)) File.Delete(old);
+        var build = new JsonArray("boot.json");
+        var records = new JsonArray();
+        for (int n = 1; n <= fixtureFiles.Length; n++)
+        {
+            string file = "map" + n + MapCompiler.Extension, text = File.ReadAllText(Fixture(fixtureFiles[n - 1]));
+            File.WriteAllText(Path.Combine(scenes, file), text);
+            build.Add(file);
+            string? name = text.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.StartsWith("map \"", StringComparison.Ordinal))?[5..].TrimEnd('"');
+            records.Add(new JsonObject
+            {
+                ["nome"] = name ?? "Map " + n,
+                ["scene"] = file,
+                ["picture"] = new JsonObject { ["grass"] = "#6FC46A", ["track"] = "#D8A35C", ["tilt"] = 0.3 * (n % 3) },
+                ["nota"] = 0,
+                ["unlocked"] = n == 1,
+            });
+        }
+        File.WriteAllText(Path.Combine(folder, "build.json"), new JsonObject { ["scenes"] = build }.ToJsonString());
+        File.WriteAllText(Path.Combine(folder, "maps.json"), new JsonObject { ["maps"] = records }.ToJsonString());
+    }
+
+    /// <summary>
+    /// Turns map <paramref name="map"/> of a content folder into the scene file its map file compiles to, with
+    /// <paramref name="edit"/> applied to its objects, and points the build list and its record at that file: for
+    /// tests that need an object no map file can place.
+    /// </summary>
+    public static void EditCompiledMap(string folder, int map, Action<JsonArray> edit)
+    {
+        string mapFile = "map" + map + MapCompiler.Extension, sceneFile = "map" + map + ".json";
+        string scenes = Path.Combine(folder, "scenes");
+        JsonNode scene = JsonNode.Parse(MapCompiler.Compile("scenes/" + mapFile, File.ReadAllText(Path.Combine(scenes, mapFile))))!;
+        edit(scene["objects"]!.AsArray());
+        File.Delete(Path.Combine(scenes, mapFile));
+        File.WriteAllText(Path.Combine(scenes, sceneFile), scene.ToJsonString());
+        foreach (string list in new[] { "build.json", "maps.json" })
+        {
+            string path = Path.Combine(folder, list);
+            File.WriteAllText(path, File.ReadAllText(path).Replace("\"" + mapFile + "\"", "\"" + sceneFile + "\"", StringComparison.Ordinal));
+        }
+    }
+
+    /// <summary>The objects of the loaded scene whose names begin with <paramref name="prefix"/> (the map language names a placed thing "Glass 40 m #3").</summary>
+    public List<SceneObject> Named(string prefix)
+    {
+        var all = new List<Component>();
+        Runtime.FindAllIncludingInactive(all);
+        return all.Select(c => c.SceneObject).Distinct()
+            .Where(o => o.Transform.Parent == null && o.Name.StartsWith(prefix, StringComparison.Ordinal)).ToList();
     }
 
     public GameContent Game { get; }

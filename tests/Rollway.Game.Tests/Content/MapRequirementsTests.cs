@@ -6,7 +6,16 @@ namespace Rollway.Game.Tests.Content;
 /// <summary>What every shipped map must hold for the game's components to work, checked on the loaded scenes.</summary>
 public class MapRequirementsTests
 {
-    public static TheoryData<int> Maps => new() { 1, 2 };
+    /// <summary>Every map of the shipped build list.</summary>
+    public static TheoryData<int> Maps
+    {
+        get
+        {
+            var maps = new TheoryData<int>();
+            for (int n = 1; n <= RecordFilesTests.ShippedMapNames().Length; n++) maps.Add(n);
+            return maps;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Maps))]
@@ -43,7 +52,22 @@ public class MapRequirementsTests
     {
         using var kit = new ContentKit();
         kit.Host.Boot(map);
+        AssertTriggersAndGlass(kit);
+    }
 
+    [Fact]
+    public void Glass_panes_steel_plates_and_several_gates_placed_by_a_map_file_carry_what_the_ball_relies_on()
+    {
+        using var kit = ContentKit.WithMaps("gates.map");
+        kit.Host.Boot(1);
+        AssertTriggersAndGlass(kit);
+        Assert.True(kit.Runtime.FindAllWithTag("Glass").Count >= 5);
+        Assert.True(kit.Runtime.FindAllWithTag("Checkpoint").Count >= 3);
+        Assert.NotEmpty(kit.Runtime.FindAllWithTag("Metal"));
+    }
+
+    private static void AssertTriggersAndGlass(ContentKit kit)
+    {
         foreach (string tag in new[] { "Finished", "Checkpoint" })
             foreach (SceneObject volume in kit.Runtime.FindAllWithTag(tag))
             {
@@ -72,12 +96,6 @@ public class MapRequirementsTests
             MeshRenderer? look = metal.GetComponent<MeshRenderer>();
             Assert.True(look != null && look.Material.Name == "track-metal" && look.Mesh != null, metal.Path + " looks like steel");
             Assert.NotNull(metal.GetComponent<Collider>());
-        }
-        if (map == 2)
-        {
-            Assert.True(kit.Runtime.FindAllWithTag("Glass").Count >= 5);
-            Assert.True(kit.Runtime.FindAllWithTag("Checkpoint").Count >= 3);
-            Assert.NotEmpty(kit.Runtime.FindAllWithTag("Metal"));
         }
     }
 
@@ -149,7 +167,7 @@ public class MapRequirementsTests
     }
 
     [Fact]
-    public void The_records_name_both_maps_and_all_nine_balls_with_icons_and_prices()
+    public void The_records_name_every_map_and_all_nine_balls_with_icons_and_prices()
     {
         GameContent content = GameContent.Load();
         Assert.Equal(content.Content.LoadCatalog().Count - 1, content.Maps.maps.Count);
@@ -186,7 +204,7 @@ public class MapRequirementsTests
         kit.Advance(0.5f);
         Assert.False(menu.fadeWhite.ActiveSelf);
 
-        foreach (string gate in new[] { "Checkpoint", "FinishLine" })
+        foreach (string gate in new[] { "Checkpoint 1", "FinishLine" })
         {
             Animator animator = kit.Runtime.FindByName(gate)!.GetComponent<Animator>()!;
             Assert.Equal("Idle", animator.CurrentState);

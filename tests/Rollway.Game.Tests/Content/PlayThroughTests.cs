@@ -2,7 +2,7 @@ using Rollway.Engine;
 
 namespace Rollway.Game.Tests.Content;
 
-/// <summary>The shipped maps played headless to the end by the scripted pilot, on a fresh data folder.</summary>
+/// <summary>Maps played headless by the scripted pilot on a fresh data folder: the shipped map 1, and small fixture maps for glass.</summary>
 public class PlayThroughTests
 {
     [Fact]
@@ -27,8 +27,9 @@ public class PlayThroughTests
         Assert.Equal(GameManager.coins, kit.Host.Settings.GetInt("Coins", -1));
         Assert.Equal(1f, menu.endStars!.FillAmount);
         Assert.True(menu.endStars.Enabled && menu.endStarsBack!.Enabled);
-        Assert.Equal("91", kit.Host.Settings.GetString("MAPS", ""));
-        Assert.Equal(new[] { 9, 1 }, kit.Game.Maps.maps.Select(m => m.stars));
+        int others = kit.Game.Maps.maps.Count - 2;
+        Assert.Equal("91" + new string('0', others), kit.Host.Settings.GetString("MAPS", ""));
+        Assert.Equal(new[] { 9, 1 }.Concat(Enumerable.Repeat(0, others)), kit.Game.Maps.maps.Select(m => m.stars));
 
         menu.buttonNextFinish!.GetComponent<Button>()!.Click();
         kit.Host.Step();
@@ -41,20 +42,19 @@ public class PlayThroughTests
     [InlineData(1, true)]    // bowling ball
     [InlineData(4, true)]    // stone
     [InlineData(0, false)]   // basketball
-    public void On_map_2_heavy_balls_go_through_the_glass_and_the_basketball_does_not(int ballType, bool breaks)
+    public void Heavy_balls_go_through_the_glass_and_the_basketball_does_not(int ballType, bool breaks)
     {
-        using var kit = new ContentKit();
-        kit.Host.Settings.SetInt("LastMap", 2);
+        using var kit = ContentKit.WithMaps("glass.map");
         kit.Host.Settings.SetInt("OPT2", ballType);
         kit.Boot();
         kit.Runtime.CreateObject("Pilot").AddComponent<TrackPilot>().sideOffset = -1.6f;
-        SceneObject first = kit.Runtime.FindByName("Glass1")!;
+        SceneObject first = Assert.Single(kit.Named("Glass 60 m"));
 
-        // The pilot aims at the left half of the track, straight into the first pane.
-        ControlBalls control = kit.One<ControlBalls>();
+        // The pilot aims at the left half of the track, straight into the pane that closes it.
         Sphere ball = kit.One<Sphere>();
-        for (int frame = 0; frame < 60 * 40 && control.trackT < 0.26f; frame++) kit.Host.Step();
-        Assert.True(control.trackT >= 0.26f, $"the ball reached the panes (track position {control.trackT:0.00})");
+        float before = first.Transform.Position.Z - 3f;
+        for (int frame = 0; frame < 60 * 40 && ball.Transform.Position.Z < before; frame++) kit.Host.Step();
+        Assert.True(ball.Transform.Position.Z >= before, $"the ball reached the pane (z {ball.Transform.Position.Z:0.0})");
         kit.Advance(6f);
 
         Assert.Equal(0, GameManager.ballsOut);
@@ -85,31 +85,34 @@ public class PlayThroughTests
     [Theory]
     [InlineData(1, true)]
     [InlineData(0, false)]
-    public void The_shortcut_on_map_2_opens_only_to_a_heavy_ball(int ballType, bool takesShortcut)
+    public void A_way_closed_by_two_panes_opens_only_to_a_heavy_ball(int ballType, bool takesShortcut)
     {
-        using var kit = new ContentKit();
-        kit.Host.Settings.SetInt("LastMap", 2);
+        using var kit = ContentKit.WithMaps("glass.map");
         kit.Host.Settings.SetInt("OPT2", ballType);
         kit.Boot();
         kit.Advance(0.5f);
         Sphere ball = kit.One<Sphere>();
         RigidBody body = ball.GetComponent<RigidBody>()!;
-        SceneObject left = kit.Runtime.FindByName("ShortcutGlassL")!, right = kit.Runtime.FindByName("ShortcutGlassR")!;
+        List<SceneObject> panes = kit.Named("Glass 96 m");
+        Assert.Equal(2, panes.Count);
+        SceneObject left = panes.OrderBy(p => p.Transform.Position.X).First(), right = panes.OrderBy(p => p.Transform.Position.X).Last();
+        // The way narrows 4 m past the panes, over 8 m, to a bridge 3 m wide.
+        float paneZ = left.Transform.Position.Z, bridge = paneZ + 4f + 8f;
 
-        // Rolling straight at the shortcut's panes from the middle of the platform where the track splits, pushed
-        // on again each second as a player would after the ball is stopped by the impact.
-        ball.Transform.Position = new System.Numerics.Vector3(32f, 31f, 121f);
+        // Rolling straight at the two panes from the middle of the platform before them, pushed on again each second
+        // as a player would while the ball is held at the panes.
+        ball.Transform.Position = new System.Numerics.Vector3(0f, ball.Transform.Position.Y + 0.2f, paneZ - 8f);
         body.AngularVelocity = System.Numerics.Vector3.Zero;
         for (int push = 0; push < 3; push++)
         {
-            if (ball.Transform.Position.Z < 128f) body.Velocity = new System.Numerics.Vector3(0f, body.Velocity.Y, 7f);
+            if (ball.Transform.Position.Z < paneZ + 1f) body.Velocity = new System.Numerics.Vector3(0f, body.Velocity.Y, 7f);
             kit.Advance(1f);
         }
         kit.Advance(4f);
 
         Assert.Equal(0, GameManager.ballsOut);
         Assert.Equal(takesShortcut, !left.ActiveSelf || !right.ActiveSelf);
-        if (takesShortcut) Assert.True(ball.Transform.Position.Z > 150f, $"the bowling ball crossed the bridge (z {ball.Transform.Position.Z:0.0})");
+        if (takesShortcut) Assert.True(ball.Transform.Position.Z > bridge + 5f, $"the bowling ball went on through the panes over the bridge (z {ball.Transform.Position.Z:0.0})");
         else Assert.True(ball.Transform.Position.Z < left.Transform.Position.Z, "the basketball stays on the platform");
     }
 
@@ -120,7 +123,7 @@ public class PlayThroughTests
         kit.Runtime.CreateObject("Pilot").AddComponent<TrackPilot>();
         Sphere ball = kit.One<Sphere>();
         for (int frame = 0; frame < 60 * 60 && !kit.Host.Log.Lines.Contains("<BALL> Trigger CheckpointVolume"); frame++) kit.Host.Step();
-        var gate = kit.Runtime.FindByName("Checkpoint/CheckpointVolume")!;
+        var gate = kit.Runtime.FindByName("Checkpoint 1/CheckpointVolume")!;
         Assert.False(gate.GetComponent<Collider>()!.Enabled);
 
         // Off the side of the track, over the water.

@@ -18,11 +18,13 @@ public class RecordFilesTests
         SceneCatalog build = content.Content.LoadCatalog();
         Assert.Equal(build.Count - 1, content.Records.Maps.Count);
         for (int k = 0; k < content.Records.Maps.Count; k++)
-            Assert.Equal(build[k + 1].Name + ".json", content.Records.Maps[k].Scene);
+            Assert.Equal(build[k + 1].Name + MapCompiler.Extension, content.Records.Maps[k].Scene);
         Assert.Equal(ShippedBallKeys, Enumerable.Range(0, content.BallTypes.Count).Select(i => content.BallTypes[i].Key));
-        Assert.Equal(new[] { "Wooden Run", "Glass Canyon" }, content.Maps.maps.Select(m => m.nome));
-        Assert.Equal(new[] { 0, 1 }, content.Maps.maps.Select(m => m.index));
-        Assert.Equal(new[] { "map-1", "map-2" }, content.Maps.maps.Select(m => m.image!.Name));
+        string[] names = ShippedMapNames();
+        Assert.Equal("Wooden Run", names[0]);
+        Assert.Equal(names, content.Maps.maps.Select(m => m.nome));
+        Assert.Equal(Enumerable.Range(0, names.Length), content.Maps.maps.Select(m => m.index));
+        Assert.Equal(Enumerable.Range(1, names.Length).Select(n => "map-" + n), content.Maps.maps.Select(m => m.image!.Name));
     }
 
     [Fact]
@@ -57,7 +59,10 @@ public class RecordFilesTests
         Assert.DoesNotContain(kit.Log, l => l.StartsWith("<BALL> No visual", StringComparison.Ordinal));
     }
 
-    /// <summary>Each case breaks one thing in a copy of the content; the problem line names the file, the record and the field.</summary>
+    /// <summary>
+    /// Each case breaks one thing in a copy of the content; the problem line names the file, the record and the field.
+    /// MAP2 stands for the shipped name of map 2, whose map is still being written, LAST for the number of the last map.
+    /// </summary>
     public static TheoryData<string, string> BrokenRecords => new()
     {
         { "ball without mass", "balls.json: ball 3 'beach', field 'mass': missing" },
@@ -71,29 +76,32 @@ public class RecordFilesTests
         { "misspelt ball field", "balls.json: ball 5 'soccer': unknown field 'radious'" },
         { "two balls only", "balls.json: 2 ball types; the three ball slots need at least 3" },
         { "no ball file", "balls.json: the file does not exist in " },
-        { "map scene that does not exist", "maps.json: map 2 'Glass Canyon', field 'scene': there is no scene file 'map9.json'" },
+        { "map scene that does not exist", "maps.json: map 2 'MAP2', field 'scene': there is no scene file 'map99.map'" },
         { "map scene outside the scenes folder", "maps.json: map 1 'Wooden Run', field 'scene': '../build.json' must be a plain file name inside scenes/" },
-        { "map scene twice", "maps.json: map 2 'Glass Canyon', field 'scene': 'map1.json' is already the scene of map 1" },
+        { "map scene twice", "maps.json: map 2 'MAP2', field 'scene': 'map1.map' is already the scene of map 1" },
         { "map picture without grass", "maps.json: map 1 'Wooden Run', field 'picture.grass': missing" },
-        { "map colour not a colour", "maps.json: map 2 'Glass Canyon', field 'picture.track': expected a colour \"#RRGGBB\", got \"grey\"" },
+        { "map colour not a colour", "maps.json: map 2 'MAP2', field 'picture.track': expected a colour \"#RRGGBB\", got \"grey\"" },
         { "map nota above 1", "maps.json: map 1 'Wooden Run', field 'nota': 2 is outside 0..1" },
         { "maps file not JSON", "maps.json: not valid JSON" },
-        { "build list in another order", "maps.json: map 1 'Wooden Run' names scene 'map1.json', but build.json has 'map2' at build index 1" },
-        { "map scene without a record", "maps.json: build.json's map 2 'map2' has no record; it gets a locked one named after its scene" },
+        { "build list in another order", "maps.json: map 1 'Wooden Run' names scene 'map1.map', but build.json has 'map2' at build index 1" },
+        { "map scene without a record", "maps.json: build.json's map LAST 'mapLAST' has no record; it gets a locked one named after its scene" },
     };
 
     [Theory]
     [MemberData(nameof(BrokenRecords))]
     public void A_broken_record_is_named_and_the_lists_keep_their_length_and_order(string brokenCase, string problem)
     {
+        string[] shipped = ShippedMapNames();
+        problem = problem.Replace("'MAP2'", "'" + shipped[1] + "'", StringComparison.Ordinal)
+            .Replace("LAST", shipped.Length.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
         string folder = CopyOfContent(f => Break(f, brokenCase));
         try
         {
             GameContent content = GameContent.Load(folder);
 
             Assert.Contains(content.Records.Problems, p => p.StartsWith(problem, StringComparison.Ordinal));
-            // Whatever broke, the stored progress keeps its meaning: two maps, the nine balls in their order.
-            Assert.Equal(2, content.Maps.maps.Count);
+            // Whatever broke, the stored progress keeps its meaning: every shipped map, the nine balls in their order.
+            Assert.Equal(ShippedMapNames().Length, content.Maps.maps.Count);
             Assert.Equal(ShippedBallKeys, content.Spheres.spheres.Select((_, i) => content.BallTypes[i].Key));
             Assert.Equal(9, content.Spheres.spheres.Count);
         }
@@ -119,19 +127,21 @@ public class RecordFilesTests
     }
 
     [Fact]
-    public void A_third_map_and_a_tenth_ball_need_only_content_files()
+    public void A_new_map_and_a_tenth_ball_need_only_content_files()
     {
         using var kit = new ContentKit(copyContent: true, editContent: AddScratchMapAndBall);
+        int scratch = ShippedMapNames().Length + 1;
         Assert.Empty(kit.Game.Records.Problems);
-        Assert.Equal(3, kit.Game.Maps.maps.Count);
-        Assert.Equal(new[] { 1, 0, 0 }, kit.Game.Maps.maps.Select(m => m.stars));
-        Assert.Equal("map-3", kit.Game.Maps.maps[2].image!.Name);
+        Assert.Equal(scratch, kit.Game.Maps.maps.Count);
+        Assert.Equal(new[] { 1 }.Concat(Enumerable.Repeat(0, scratch - 1)), kit.Game.Maps.maps.Select(m => m.stars));
+        Assert.Equal("Scratch Map", kit.Game.Maps.maps[scratch - 1].nome);
+        Assert.Equal("map-" + scratch, kit.Game.Maps.maps[scratch - 1].image!.Name);
         Assert.Equal(10, kit.Game.Spheres.spheres.Count);
         Assert.Equal(("SCRATCH", 77), (kit.Game.Spheres.spheres[9].name, kit.Game.Spheres.spheres[9].price));
         Assert.NotNull(kit.Game.Spheres.spheres[9].icon);
 
-        kit.Host.Boot(3);
-        Assert.Equal(3, kit.Runtime.Scenes.ActiveIndex);
+        kit.Host.Boot(scratch);
+        Assert.Equal(scratch, kit.Runtime.Scenes.ActiveIndex);
         Sphere ball = kit.One<Sphere>();
         RigidBody body = ball.GetComponent<RigidBody>()!;
         ball.SetSphere(9);
@@ -147,7 +157,7 @@ public class RecordFilesTests
         // The stored strings grow with the lists: one digit per map, one flag per ball.
         MenuControl menu = kit.One<MenuControl>();
         menu.SaveMapsInfo();
-        Assert.Equal("100", kit.Host.Settings.GetString("MAPS", ""));
+        Assert.Equal("1" + new string('0', scratch - 1), kit.Host.Settings.GetString("MAPS", ""));
         menu.MenuSpheres();
         kit.Host.Step();
         kit.One<MenuSpheres>().SaveSpheres();
@@ -155,13 +165,14 @@ public class RecordFilesTests
         Assert.DoesNotContain(kit.Log, l => l.StartsWith("<START>", StringComparison.Ordinal) && l.Contains("could not", StringComparison.Ordinal));
     }
 
-    /// <summary>What adding a map and a ball type takes: a scene file, a line in build.json, a map record, a ball record and its visual in the rig.</summary>
+    /// <summary>What adding a map and a ball type takes: a map file, a line in build.json, a map record, a ball record and its visual in the rig.</summary>
     internal static void AddScratchMapAndBall(string folder)
     {
-        File.Copy(Path.Combine(folder, "scenes", "map2.json"), Path.Combine(folder, "scenes", "map3.json"));
-        EditJson(folder, "build.json", root => root["scenes"]!.AsArray().Add("map3.json"));
-        EditJson(folder, "maps.json", root => root["maps"]!.AsArray().Add(JsonNode.Parse("""
-            { "nome": "Scratch Map", "scene": "map3.json", "picture": { "grass": "#336699", "track": "#CCCCCC", "tilt": 0.5 },
+        string file = "map" + (ShippedMapNames().Length + 1) + MapCompiler.Extension;
+        File.Copy(Path.Combine(folder, "scenes", "map1" + MapCompiler.Extension), Path.Combine(folder, "scenes", file));
+        EditJson(folder, "build.json", root => root["scenes"]!.AsArray().Add(file));
+        EditJson(folder, "maps.json", root => root["maps"]!.AsArray().Add(JsonNode.Parse($$"""
+            { "nome": "Scratch Map", "scene": "{{file}}", "picture": { "grass": "#336699", "track": "#CCCCCC", "tilt": 0.5 },
               "nota": 0.5, "unlocked": false }
             """)));
         EditJson(folder, "balls.json", root => root["balls"]!.AsArray().Add(JsonNode.Parse("""
@@ -203,19 +214,36 @@ public class RecordFilesTests
                 });
                 break;
             case "no ball file": File.Delete(Path.Combine(folder, "balls.json")); break;
-            case "map scene that does not exist": Map(1, m => m["scene"] = "map9.json"); break;
+            case "map scene that does not exist": Map(1, m => m["scene"] = "map99.map"); break;
             case "map scene outside the scenes folder": Map(0, m => m["scene"] = "../build.json"); break;
-            case "map scene twice": Map(1, m => m["scene"] = "map1.json"); break;
+            case "map scene twice": Map(1, m => m["scene"] = "map1.map"); break;
             case "map picture without grass": Map(0, m => m["picture"]!.AsObject().Remove("grass")); break;
             case "map colour not a colour": Map(1, m => m["picture"]!["track"] = "grey"); break;
             case "map nota above 1": Map(0, m => m["nota"] = 2); break;
             case "maps file not JSON": File.WriteAllText(Path.Combine(folder, "maps.json"), "{ \"maps\": [ {"); break;
             case "build list in another order":
-                EditJson(folder, "build.json", root => root["scenes"] = new JsonArray("boot.json", "map2.json", "map1.json"));
+                EditJson(folder, "build.json", root =>
+                {
+                    // Maps 1 and 2 swap places; the rest of the list stays as shipped.
+                    JsonArray scenes = root["scenes"]!.AsArray();
+                    JsonNode first = scenes[1]!.DeepClone();
+                    scenes[1] = scenes[2]!.DeepClone();
+                    scenes[2] = first;
+                });
                 break;
-            case "map scene without a record": EditJson(folder, "maps.json", root => root["maps"]!.AsArray().RemoveAt(1)); break;
+            case "map scene without a record":
+                EditJson(folder, "maps.json", root => root["maps"]!.AsArray().RemoveAt(root["maps"]!.AsArray().Count - 1));
+                break;
             default: throw new ArgumentException(brokenCase);
         }
+    }
+
+    /// <summary>The map names as the shipped maps.json has them, in order.</summary>
+    internal static string[] ShippedMapNames()
+    {
+        string text = File.ReadAllText(Path.Combine(GameContent.DefaultFolder, "maps.json"));
+        JsonNode root = JsonNode.Parse(text, documentOptions: readOptions)!;
+        return root["maps"]!.AsArray().Select(m => (string)m!["nome"]!).ToArray();
     }
 
     private static readonly JsonDocumentOptions readOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };

@@ -9,7 +9,9 @@ public class SceneFilesTests
     {
         GameContent content = GameContent.Load();
         SceneCatalog files = content.Content.LoadCatalog();
-        Assert.Equal(3, files.Count);
+        // The boot scene, then one scene per map record.
+        Assert.Equal(content.Records.Maps.Count + 1, files.Count);
+        Assert.Equal(RecordFilesTests.ShippedMapNames().Length, content.Records.Maps.Count);
         for (int i = 0; i < files.Count; i++)
         {
             SceneLoadException? problem = Record.Exception(() => files[i].Prepare()) as SceneLoadException;

@@ -11,9 +11,8 @@ public sealed class CoinBalanceTests
     public void Picking_up_coins_at_the_largest_balance_keeps_it_there_instead_of_wrapping()
     {
         using var map = new ShippedMapKit(storedCoins: int.MaxValue - 1);
-        foreach (string name in new[] { "Coin1", "Coin2", "Coin3" })
+        foreach (SceneObject coin in map.FirstCoins(3))
         {
-            SceneObject coin = map.Runtime.FindByName(name)!;
             map.Ball.Transform.Position = coin.Transform.Position;
             map.Ball.GetComponent<RigidBody>()!.Velocity = Vector3.Zero;
             map.Host.Step(10);

@@ -34,8 +34,11 @@ public class EarlierSettingsFileTests
         Assert.Equal(245, GameManager.coins);
         Assert.Equal("245", kit.One<MenuControl>().textCoins!.Text);
         Assert.Equal((3, 4, 8), (GameManager.option1, GameManager.option2, GameManager.option3));
-        Assert.Equal(new[] { 9, 7 }, kit.Game.Maps.maps.Select(m => m.stars));
-        Assert.All(kit.Game.Maps.maps, m => Assert.True(m.available));
+        // The file knew two maps; the maps added since keep their records' start: no stars, locked.
+        int later = kit.Game.Maps.maps.Count - 2;
+        Assert.True(later > 0, "maps were added since the file was written");
+        Assert.Equal(new[] { 9, 7 }.Concat(Enumerable.Repeat(0, later)), kit.Game.Maps.maps.Select(m => m.stars));
+        Assert.Equal(new[] { true, true }.Concat(Enumerable.Repeat(false, later)), kit.Game.Maps.maps.Select(m => m.available));
         // The ball starts with the middle slot's type: the stone.
         Sphere ball = kit.One<Sphere>();
         Assert.Equal(Sphere.Mode.stone, ball.mode);
@@ -52,7 +55,7 @@ public class EarlierSettingsFileTests
         // Written back, each string has one character per record, as before.
         kit.One<MenuControl>().SaveMapsInfo();
         kit.One<MenuSpheres>().SaveSpheres();
-        Assert.Equal("97", kit.Host.Settings.GetString("MAPS", ""));
+        Assert.Equal("97" + new string('0', later), kit.Host.Settings.GetString("MAPS", ""));
         Assert.Equal("110110001", kit.Host.Settings.GetString("SPHERES", ""));
     }
 }

@@ -5,10 +5,11 @@ using Rollway.Game.Tests.Menus;
 
 namespace Rollway.Game.Tests.Effects;
 
-/// <summary>The decorations of the shipped maps, loaded from the game's content folder and played headless.</summary>
+/// <summary>The decorations a map file places, loaded through the game's content folder and played headless.</summary>
 public class ShippedDecorationsTests
 {
-    public static TheoryData<int> Maps => new() { 1, 2 };
+    /// <summary>Fixture maps holding one of each decoration: along a straight, and where the track has turned and dropped.</summary>
+    public static TheoryData<string> Maps => new() { "decorations.map", "decorations-turned.map" };
 
     private static List<T> All<T>(Runtime runtime) where T : class
     {
@@ -19,10 +20,10 @@ public class ShippedDecorationsTests
 
     [Theory]
     [MemberData(nameof(Maps))]
-    public void Each_map_spins_pulses_greets_with_a_sound_and_tags_its_steel(int map)
+    public void Each_map_spins_pulses_greets_with_a_sound_and_tags_its_steel(string map)
     {
-        using var kit = new ContentKit();
-        kit.Host.Boot(map);
+        using var kit = ContentKit.WithMaps(map);
+        kit.Host.Boot(1);
         Runtime runtime = kit.Runtime;
 
         List<RotarSimples> spinners = All<RotarSimples>(runtime);
@@ -70,8 +71,8 @@ public class ShippedDecorationsTests
     [Fact]
     public void The_ball_dropped_on_the_arch_rings_off_it_as_metal()
     {
-        using var map = new ShippedMapKit();
-        Transform beam = map.Runtime.FindByName("MetalArch/Beam")!.Transform;
+        using var map = new ShippedMapKit(fixtureMap: "decorations.map");
+        Transform beam = map.Kit.Named("Arch 55 m").Single().Transform.Find("Beam")!;
         RigidBody body = map.Ball.GetComponent<RigidBody>()!;
         Assert.Equal(0, map.PoolCopiesOn(p => p.FxBowlingMetal));
 

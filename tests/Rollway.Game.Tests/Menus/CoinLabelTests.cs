@@ -58,7 +58,7 @@ public class CoinLabelTests
         // In the swipe scheme the ball never closes the start menu, so its coin panel stays through play.
         using var map = new ShippedMapKit(storedCoins: 5, swipeScheme: true);
 
-        foreach (string coin in new[] { "Coin1", "Coin2", "Coin3" })
+        foreach (SceneObject coin in map.FirstCoins(3))
         {
             map.PickUpCoin(coin);
             Assert.True(ShippedMapKit.IsOn(map.Menu.menuCoins), "the coin panel is on screen");

@@ -7,8 +7,8 @@ using Rollway.Game.Tests.Content;
 namespace Rollway.Game.Tests.Menus;
 
 /// <summary>
-/// The shipped game headless on a content copy whose build list has <c>maps</c> maps (map 1's scene file copied for
-/// the maps beyond the shipped ones, each with its own record in maps.json), booted on map 1 or the stored last map,
+/// The shipped game headless on a content copy whose build list has <c>maps</c> maps (map 1's map file copied for
+/// every other map, each with its own record in maps.json), booted on map 1 or the stored last map,
 /// with the moves the map-list tests make: pressing the rig's buttons and the list's entries with the pointer,
 /// sending the ball into the finish, reading the list.
 /// </summary>
@@ -115,8 +115,8 @@ public sealed class MapListKit : IDisposable
         var records = new StringBuilder("{\"maps\": [");
         for (int n = 1; n <= maps; n++)
         {
-            string file = "map" + n + ".json";
-            if (!File.Exists(Path.Combine(scenes, file))) File.Copy(Path.Combine(scenes, "map1.json"), Path.Combine(scenes, file));
+            string file = "map" + n + MapCompiler.Extension;
+            if (n > 1) File.Copy(Path.Combine(scenes, "map1" + MapCompiler.Extension), Path.Combine(scenes, file), overwrite: true);
             build.Append(", \"").Append(file).Append('"');
             if (n > 1) records.Append(',');
             records.Append(CultureInfo.InvariantCulture,

@@ -238,7 +238,9 @@ public sealed class MenuFocusTests
         Assert.Equal(1f, kit.Runtime.Time.TimeScale);
         Assert.False(ShippedMapKit.IsOn(kit.Menu.menuPause));
 
-        (PadButton Button, int Slot)[] presses = [(PadButton.RightShoulder, 2), (PadButton.West, 1), (PadButton.LeftShoulder, 0)];
+        // The balloon (slot 3) floats off a level start within seconds and a lost ball comes back in slot 2, so
+        // the balloon's press comes just before the last.
+        (PadButton Button, int Slot)[] presses = [(PadButton.LeftShoulder, 0), (PadButton.RightShoulder, 2), (PadButton.West, 1)];
         foreach ((PadButton button, int slot) in presses)
         {
             kit.Kit.Advance(1.2f); // past the change cooldown

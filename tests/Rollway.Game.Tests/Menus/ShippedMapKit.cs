@@ -5,16 +5,18 @@ using Rollway.Game.Tests.Content;
 namespace Rollway.Game.Tests.Menus;
 
 /// <summary>
-/// Map 1 of the shipped game booted headless (see <see cref="ContentKit"/>), with the moves the menu tests make on it:
+/// Map 1 of the shipped game (or a fixture map in its place) booted headless (see <see cref="ContentKit"/>), with the
+/// moves the menu tests make on it:
 /// rolling the ball through coins with the scripted pilot, dropping the ball off the track, sending it into the
 /// finish, pressing the rig's buttons.
 /// </summary>
 public sealed class ShippedMapKit : IDisposable
 {
-    public ShippedMapKit(int storedCoins = 0, bool swipeScheme = false)
+    /// <param name="fixtureMap">A fixture map (a file of Content/Fixtures) to play as the only map instead of the shipped ones.</param>
+    public ShippedMapKit(int storedCoins = 0, bool swipeScheme = false, string? fixtureMap = null)
     {
         ControlsOverride.ForceSwipe = swipeScheme;
-        Kit = new ContentKit();
+        Kit = fixtureMap == null ? new ContentKit() : ContentKit.WithMaps(fixtureMap);
         Kit.Host.Settings.SetInt("Coins", storedCoins);
         Kit.Boot();
         Ball = Kit.One<Sphere>();
@@ -65,10 +67,17 @@ public sealed class ShippedMapKit : IDisposable
         Assert.True(GameManager.coins >= start + count, $"the ball rolled through {count} coins (got {GameManager.coins - start})");
     }
 
-    /// <summary>Puts the ball on the coin <paramref name="name"/> and runs frames until the ball has picked it up.</summary>
-    public void PickUpCoin(string name)
+    /// <summary>The map's first <paramref name="count"/> coins, in the order the map file places them.</summary>
+    public List<SceneObject> FirstCoins(int count)
     {
-        SceneObject coin = Runtime.FindByName(name) ?? throw new ArgumentException("no coin " + name);
+        List<SceneObject> coins = Runtime.FindAllWithTag(Tags.Coin);
+        Assert.True(coins.Count >= count, $"the map has {count} coins (it has {coins.Count})");
+        return coins.Take(count).ToList();
+    }
+
+    /// <summary>Puts the ball on the coin <paramref name="coin"/> and runs frames until the ball has picked it up.</summary>
+    public void PickUpCoin(SceneObject coin)
+    {
         int before = GameManager.coins;
         Ball.Transform.Position = coin.Transform.Position;
         Ball.GetComponent<RigidBody>()!.Velocity = Vector3.Zero;
@@ -77,22 +86,32 @@ public sealed class ShippedMapKit : IDisposable
     }
 
     /// <summary>Pushes the ball off the side of the track over the water and waits until it is lost.</summary>
-    public void DropBallOffTrack()
+    /// <returns>The seconds of play as they stood when the ball was lost: a frame's physics (and so the loss) comes before its timer.</returns>
+    public int DropBallOffTrack()
     {
-        int before = GameManager.ballsOut;
+        int before = GameManager.ballsOut, seconds = -1;
+        ControlBalls control = Kit.One<ControlBalls>();
         Ball.Transform.Position += new Vector3(12f, 0f, 0f);
-        for (int frame = 0; frame < 60 * 10 && GameManager.ballsOut == before; frame++) Host.Step();
+        for (int frame = 0; frame < 60 * 10 && GameManager.ballsOut == before; frame++)
+        {
+            seconds = control.seconds;
+            Host.Step();
+        }
         Assert.Equal(before + 1, GameManager.ballsOut);
+        return seconds;
     }
 
     /// <summary>Loses four balls (waiting for each respawn); the lose panel shows at the fourth.</summary>
-    public void LoseFourBalls()
+    /// <returns>The seconds of play as they stood when the fourth ball was lost.</returns>
+    public int LoseFourBalls()
     {
+        int seconds = -1;
         for (int i = 0; i < 4; i++)
         {
             WaitForRespawn();
-            DropBallOffTrack();
+            seconds = DropBallOffTrack();
         }
+        return seconds;
     }
 
     /// <summary>Runs frames until a lost ball is back at its checkpoint (at once when it is not lost).</summary>

@@ -99,14 +99,9 @@ public sealed class AdvertisingTests : IDisposable
     [Fact]
     public void A_map_carrying_its_own_manager_loses_it_at_its_start_and_the_running_manager_keeps_its_clock()
     {
-        using var edited = new ContentKit(copyContent: true, editContent: folder =>
-        {
-            string map1 = Path.Combine(folder, "scenes", "map1.json");
-            string text = File.ReadAllText(map1);
-            int at = text.IndexOf('[', StringComparison.Ordinal) + 1;
-            File.WriteAllText(map1, text.Insert(at,
-                """{"name": "Map ads", "components": [{"type": "Advertising", "fields": {"tempo_minimo": 5}}]},"""));
-        });
+        using var edited = new ContentKit(copyContent: true, editContent: folder => ContentKit.EditCompiledMap(folder, 1, objects =>
+            objects.Insert(0, System.Text.Json.Nodes.JsonNode.Parse(
+                """{"name": "Map ads", "components": [{"type": "Advertising", "fields": {"tempo_minimo": 5}}]}"""))));
         edited.Host.FrameTime = Frame;
         edited.Boot();
         Advertising running = edited.One<Advertising>();
@@ -218,8 +213,12 @@ public sealed class AdvertisingTests : IDisposable
     [Fact]
     public void A_watched_rewarded_video_only_writes_its_log_lines_and_the_game_waits_behind_both_cards()
     {
+        // The player steers the ball off its start and lets it roll on down the track.
+        Host.SetGamepad(new Vector2(0f, 1f));
+        Host.Step();
+        Host.SetGamepad(Vector2.Zero);
         kit.Advance(91f);
-        Ads.ShowRewardBasedVideo(); // map 1's ball is long gone down the track: held
+        Ads.ShowRewardBasedVideo(); // map 1's ball is in play: held
         ReloadWithClockAt(Ads.tempo_atual + Frame);
         Assert.Equal(ServiceCardKind.RewardedVideo, Card?.Kind);
         int coins = GameManager.coins, stored = kit.Runtime.Settings.GetInt("Coins", -1);

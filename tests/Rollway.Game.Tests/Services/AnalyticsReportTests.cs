@@ -26,9 +26,8 @@ public class AnalyticsReportTests
         using var kit = new ShippedMapKit(storedCoins: 10);
         ControlBalls map1 = kit.Kit.One<ControlBalls>();
 
-        kit.LoseFourBalls();
+        int lostAt = kit.LoseFourBalls();
         Assert.Equal(ControlBalls.Mode.lose, map1.mode);
-        int lostAt = map1.seconds;
         Assert.True(lostAt >= 3, $"the four falls took some seconds of play ({lostAt})");
         kit.Kit.Advance(2.5f);
         int skippedAt = map1.seconds;

@@ -58,13 +58,8 @@ public class SocialStartupTests
     [Fact]
     public void A_map_that_carries_a_second_start_up_doubles_no_report_and_the_second_goes_with_its_map()
     {
-        using var kit = new ContentKit(copyContent: true, editContent: folder =>
-        {
-            string map1 = Path.Combine(folder, "scenes", "map1.json");
-            JsonNode root = JsonNode.Parse(File.ReadAllText(map1), documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
-            root["objects"]!.AsArray().Add(JsonNode.Parse("{\"name\": \"AnotherSocialStartup\", \"components\": [{\"type\": \"SocialStartup\"}]}"));
-            File.WriteAllText(map1, root.ToJsonString());
-        }).Boot();
+        using var kit = new ContentKit(copyContent: true, editContent: folder => ContentKit.EditCompiledMap(folder, 1, objects =>
+            objects.Add(JsonNode.Parse("{\"name\": \"AnotherSocialStartup\", \"components\": [{\"type\": \"SocialStartup\"}]}")))).Boot();
         kit.Host.Step();
         var all = new List<SocialStartup>();
         kit.Runtime.FindAllIncludingInactive(all);

@@ -115,7 +115,7 @@ public sealed class ControlBalls : Component
         miliseconds += Time.DeltaTime;
         if (miliseconds >= 1f)
         {
-            seconds++;
+            seconds = Saturating.Increment(seconds);
             miliseconds = 0f;
         }
     }
@@ -171,7 +171,7 @@ public sealed class ControlBalls : Component
     public void BallOut()
     {
         GameManager.cameraControl?.LookAtFall();
-        GameManager.ballsOut++;
+        GameManager.ballsOut = Saturating.Increment(GameManager.ballsOut);
         GameManager.menuControl?.UpdateBallsOut();
         if (GameManager.ballsOut >= 4)
         {
@@ -216,7 +216,7 @@ public sealed class ControlBalls : Component
     public void UseCoins(int n)
     {
         Log.Write("<CTRL> UseCoins : " + n);
-        GameManager.coins = StoredProgress.CoinsAfter(GameManager.coins, -n);
+        GameManager.coins = StoredProgress.CoinsAfter(GameManager.coins, -(long)n);
         StoredProgress.SaveCoins(Settings, GameManager.coins);
         GameManager.menuControl?.UpdateCoins();
     }

@@ -83,12 +83,14 @@ public static class ProgramCommandLine
         };
 
         var noAnalytics = new Option<bool>("--no-analytics") { Description = "Send no analytics reports in this run (nothing goes to analytics.jsonl)" };
+        var checkContent = new Option<bool>("--check-content") { Description = "Check every shipped content file, print one line per problem and exit (5 when there are any); no window opens" };
 
         var root = new RootCommand("Rollway: steer a ball down obstacle tracks.")
         {
             dataDir, size, fullscreen, noVsync, frames, dev, mute, controls, autoplay, demo, screenshot, cameraShot, cameraShotSize,
             inputScript, frameTime, ballTrace,
             noAnalytics,
+            checkContent,
         };
         root.SetAction(parse =>
         {
@@ -117,6 +119,7 @@ public static class ProgramCommandLine
                 FrameTime = parse.GetValue(frameTime),
                 BallTrace = parse.GetValue(ballTrace),
                 NoAnalytics = parse.GetValue(noAnalytics),
+                CheckContent = parse.GetValue(checkContent),
             };
             return run(options);
         });

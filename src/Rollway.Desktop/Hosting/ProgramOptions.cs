@@ -36,4 +36,6 @@ public sealed record ProgramOptions
     public string? BallTrace { get; init; }
     /// <summary>No analytics reports for this run, whatever the stored option says.</summary>
     public bool NoAnalytics { get; init; }
+    /// <summary>Check every shipped content file, print what is wrong and exit; no window opens.</summary>
+    public bool CheckContent { get; init; }
 }

@@ -62,6 +62,16 @@ public sealed class ContentCheckTests
         Assert.True(kit.Game.SceneLoadFellBack, "the load of map 3 fell back");
     }
 
+    [Fact]
+    public void A_build_list_that_cannot_be_read_is_a_problem_and_its_boot_counts_as_a_fallback()
+    {
+        using var kit = new ContentKit(copyContent: true, editContent: folder => File.WriteAllText(Path.Combine(folder, "build.json"), "{\"scenes\": 3}"));
+        Assert.Contains("build.json: expected {\"scenes\": [\"boot.json\", ...]}", ContentCheck.Run(kit.ContentCopy));
+        kit.Boot();
+        Assert.Contains(kit.Log, l => l.StartsWith("<START> The game's scenes could not be loaded: build.json", StringComparison.Ordinal));
+        Assert.True(kit.Game.SceneLoadFellBack);
+    }
+
     private static void Edit(string folder, string file, string from, string to)
     {
         string path = Path.Combine(folder, file);

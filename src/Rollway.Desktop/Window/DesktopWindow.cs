@@ -118,7 +118,6 @@ internal sealed class DesktopWindow : IDisposable
     {
         if (!Open()) return;
         if (heldAtOpening != null) log.Write(heldAtOpening);
-        log.Write($"The drawing area is held to {cap} pixels a side.");
         var monitors = new List<MonitorArea>();
         for (int i = 0; i < Raylib.GetMonitorCount(); i++)
         {
@@ -153,7 +152,7 @@ internal sealed class DesktopWindow : IDisposable
     public void Update(Runtime runtime)
     {
         if (FullScreenPressed(runtime.Input.Bindings)) ToggleFullscreen();
-        // Before anything draws at that size: a frame beyond the cap can take the renderer down.
+        // Before this frame draws: every frame drawn beyond the cap can take the renderer down.
         int madeWidth = Width, madeHeight = Height;
         if (HoldToCap() is (int heldWidth, int heldHeight))
         {

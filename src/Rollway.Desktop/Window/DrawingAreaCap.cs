@@ -4,10 +4,10 @@ namespace Rollway.Desktop;
 
 /// <summary>
 /// The largest drawing area the program lets the window have: the largest texture the graphics driver reports, and
-/// never more than <see cref="Ceiling"/> a side. A window made larger than that from outside (a window manager, a
-/// tool, a display the size of a wall) is given a size back inside it before the next frame draws: a software
-/// renderer asked for a 32767x32767 frame runs out of memory and takes the program down, and one of 16384 pixels a
-/// side takes seconds a frame.
+/// never more than <see cref="Ceiling"/> a side. It is the window's maximum size for the window manager, and a window
+/// made larger all the same (a tool, a display without a window manager) is given a size back inside it as soon as
+/// the window library reports the new size: a software renderer asked for 32767x32767 frames takes the program down,
+/// and one of 16384 pixels a side takes seconds a frame.
 /// </summary>
 internal static unsafe class DrawingAreaCap
 {

@@ -9,8 +9,15 @@ namespace Rollway.Desktop;
 /// </summary>
 public static class GameStart
 {
+    /// <summary>
+    /// The content is broken: <c>--check-content</c> found problems, or a <c>--frames</c> run could not open a scene it
+    /// was asked for (it played map 1, or showed the notice that no map could be read, in its place).
+    /// </summary>
+    public const int ExitContentBroken = 5;
+
     public static int Run(ProgramOptions options)
     {
+        if (options.CheckContent) return CheckContent(Console.Out);
         if (options.Demo) return GameHost.Run(options, GameHost.DefaultCatalog(), bootIndex: 0);
         DeveloperMode.Enabled = options.Dev;
         GameContent content = GameContent.Load();
@@ -31,7 +38,31 @@ public static class GameStart
             }
             fileMap = content.AddMapFile(catalog, path);
         }
-        return GameHost.Run(options, catalog, bootIndex: 0, (runtime, _) =>
+        int code = Play(options, content, catalog, fileMap);
+        if (code == 0 && options.Frames > 0 && content.SceneLoadFellBack)
+        {
+            Console.Error.WriteLine("A scene could not be loaded in this run and another was shown in its place; see the log.");
+            return ExitContentBroken;
+        }
+        return code;
+    }
+
+    /// <summary>Prints every problem of the shipped content, one a line, or that it is sound.</summary>
+    private static int CheckContent(TextWriter output)
+    {
+        List<string> problems = ContentCheck.Run();
+        foreach (string problem in problems) output.WriteLine(problem);
+        if (problems.Count == 0)
+        {
+            output.WriteLine("content ok");
+            return 0;
+        }
+        output.WriteLine(problems.Count == 1 ? "1 content problem" : problems.Count + " content problems");
+        return ExitContentBroken;
+    }
+
+    private static int Play(ProgramOptions options, GameContent content, SceneCatalog catalog, int fileMap) =>
+        GameHost.Run(options, catalog, bootIndex: 0, (runtime, _) =>
         {
             runtime.Content = content.Content;
             runtime.PictureFiles.Reader = new PngFileReader();
@@ -54,7 +85,6 @@ public static class GameStart
                 runtime.KeepAcrossLoads(tracer);
             }
         });
-    }
 
     /// <summary>The exit code of a command-line error, as the parser gives it.</summary>
     public const int ExitCommandLineError = 2;

@@ -9,6 +9,9 @@ public static class ProgramCommandLine
 {
     public const int MaximumSide = 16384;
 
+    /// <summary>The largest window side <c>--size</c> takes: the window's drawing area cap, before any display is asked.</summary>
+    public const int WindowMaximumSide = DrawingAreaCap.Ceiling;
+
     /// <summary>Parses <paramref name="args"/>; runs <paramref name="run"/> with the options, or prints help or errors.</summary>
     /// <returns>The exit code: <paramref name="run"/>'s, 0 after help, 2 after a command-line error.</returns>
     public static int Invoke(string[] args, Func<ProgramOptions, int> run, TextWriter? output = null, TextWriter? error = null)
@@ -23,7 +26,7 @@ public static class ProgramCommandLine
             Description = "Window size in pixels",
             HelpName = "WxH",
             DefaultValueFactory = _ => (1280, 720),
-            CustomParser = r => ParseSize(r, "--size"),
+            CustomParser = r => ParseSize(r, "--size", WindowMaximumSide),
         };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles it)" };
         var noVsync = new Option<bool>("--no-vsync") { Description = "Draw as fast as possible instead of at the display's rate" };
@@ -80,6 +83,7 @@ public static class ProgramCommandLine
         };
 
         var noAnalytics = new Option<bool>("--no-analytics") { Description = "Send no analytics reports in this run (nothing goes to analytics.jsonl)" };
+        var checkContent = new Option<bool>("--check-content") { Description = "Check every shipped content file, print one line per problem and exit (5 when there are any); no window opens" };
 
         var map = new Option<MapChoice?>("--map")
         {
@@ -94,6 +98,7 @@ public static class ProgramCommandLine
             inputScript, frameTime, ballTrace,
             noAnalytics,
             map,
+            checkContent,
         };
         root.SetAction(parse =>
         {
@@ -123,6 +128,7 @@ public static class ProgramCommandLine
                 BallTrace = parse.GetValue(ballTrace),
                 NoAnalytics = parse.GetValue(noAnalytics),
                 Map = parse.GetValue(map),
+                CheckContent = parse.GetValue(checkContent),
             };
             return run(options);
         });
@@ -138,11 +144,11 @@ public static class ProgramCommandLine
         };
     }
 
-    private static (int W, int H) ParseSize(ArgumentResult r, string name)
+    private static (int W, int H) ParseSize(ArgumentResult r, string name, int maximumSide = MaximumSide)
     {
         string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        if (TryParseSize(text, out int w, out int h)) return (w, h);
-        r.AddError($"{name} wants WIDTHxHEIGHT in pixels, each 1 to {MaximumSide} (for example 1280x720), not '{text}'.");
+        if (TryParseSize(text, out int w, out int h, maximumSide)) return (w, h);
+        r.AddError($"{name} wants WIDTHxHEIGHT in pixels, each 1 to {maximumSide} (for example 1280x720), not '{text}'.");
         return default;
     }
 
@@ -201,14 +207,14 @@ public static class ProgramCommandLine
         return 0;
     }
 
-    /// <summary>"1280x720" (or "1280X720") with both sides in 1..<see cref="MaximumSide"/>.</summary>
-    public static bool TryParseSize(string text, out int width, out int height)
+    /// <summary>"1280x720" (or "1280X720") with both sides in 1..<paramref name="maximumSide"/>.</summary>
+    public static bool TryParseSize(string text, out int width, out int height, int maximumSide = MaximumSide)
     {
         width = height = 0;
         int x = text.IndexOfAny(['x', 'X']);
         if (x <= 0 || x == text.Length - 1) return false;
         if (!int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)) return false;
         if (!int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)) return false;
-        return width is >= 1 and <= MaximumSide && height is >= 1 and <= MaximumSide;
+        return width >= 1 && width <= maximumSide && height >= 1 && height <= maximumSide;
     }
 }

@@ -47,4 +47,7 @@ public sealed record ProgramOptions
     public bool NoAnalytics { get; init; }
     /// <summary>The map to open first instead of the one played last, or null.</summary>
     public MapChoice? Map { get; init; }
+
+    /// <summary>Check every shipped content file, print what is wrong and exit; no window opens.</summary>
+    public bool CheckContent { get; init; }
 }

@@ -22,6 +22,10 @@ internal sealed class DesktopWindow : IDisposable
     private bool agreedFullscreen;
     private bool vsync;
     private int appliedSizeVersion;
+    /// <summary>The most pixels a side the drawing area may have (see <see cref="DrawingAreaCap"/>).</summary>
+    private int cap = DrawingAreaCap.Ceiling;
+    /// <summary>A size asked for at opening that the cap cut, told once the log is open.</summary>
+    private string? heldAtOpening;
 
     private DesktopWindow() { }
 
@@ -34,6 +38,9 @@ internal sealed class DesktopWindow : IDisposable
     public bool HasArea => !IsMinimized && Width > 0 && Height > 0;
 
     public bool CloseRequested => Open() && Raylib.WindowShouldClose();
+
+    /// <summary>The most pixels a side the window's drawing area is given.</summary>
+    public int DrawingCap => cap;
 
     /// <summary>The folder inside the data folder the window is opened from.</summary>
     public const string ScratchFolderName = "window-scratch";
@@ -92,6 +99,12 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.SetTargetFPS(0);
         // Start from the real focus state, so a window that opens unfocused sends no pause it never had.
         var window = new DesktopWindow { focused = Raylib.IsWindowFocused(), scratchFolder = scratch, vsync = options.VSync };
+        window.cap = DrawingAreaCap.Query();
+        Raylib.SetWindowMaxSize(window.cap, window.cap);
+        if (window.HoldToCap() is (int w, int h))
+        {
+            window.heldAtOpening = $"The window size {options.Width}x{options.Height} is beyond the largest drawing area this display can take ({window.cap} pixels a side); it opens at {w}x{h}.";
+        }
         // What the library saved there in earlier runs goes too.
         NativeCaptureFiles.RemoveFrom(scratch, log: null);
         return window;
@@ -104,6 +117,7 @@ internal sealed class DesktopWindow : IDisposable
     public void Restore(SettingsStore store, GameLog log, ProgramOptions options)
     {
         if (!Open()) return;
+        if (heldAtOpening != null) log.Write(heldAtOpening);
         var monitors = new List<MonitorArea>();
         for (int i = 0; i < Raylib.GetMonitorCount(); i++)
         {
@@ -138,6 +152,12 @@ internal sealed class DesktopWindow : IDisposable
     public void Update(Runtime runtime)
     {
         if (FullScreenPressed(runtime.Input.Bindings)) ToggleFullscreen();
+        // Before this frame draws: every frame drawn beyond the cap can take the renderer down.
+        int madeWidth = Width, madeHeight = Height;
+        if (HoldToCap() is (int heldWidth, int heldHeight))
+        {
+            runtime.Log.Write($"The window was made {madeWidth}x{madeHeight}, beyond the largest drawing area ({cap} pixels a side); it is held at {heldWidth}x{heldHeight}.");
+        }
         if (!fullscreen && HasArea)
         {
             WindowPlacement now = Measure();
@@ -195,7 +215,7 @@ internal sealed class DesktopWindow : IDisposable
             appliedSizeVersion = display.WindowSizeVersion;
             if (fullscreen) ToggleFullscreen();
             int monitor = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Math.Min(display.WindowWidth, Raylib.GetMonitorWidth(monitor)), Math.Min(display.WindowHeight, Raylib.GetMonitorHeight(monitor)));
+            Raylib.SetWindowSize(Math.Min(Math.Min(display.WindowWidth, Raylib.GetMonitorWidth(monitor)), cap), Math.Min(Math.Min(display.WindowHeight, Raylib.GetMonitorHeight(monitor)), cap));
         }
         display.Fullscreen = fullscreen;
         agreedFullscreen = fullscreen;
@@ -221,6 +241,17 @@ internal sealed class DesktopWindow : IDisposable
         if (!Open()) return;
         if (!fullscreen && HasArea) placement = Measure();
         Store();
+    }
+
+    /// <summary>Gives a window beyond the cap a size inside it; returns that size, or null when the window was inside.</summary>
+    private (int Width, int Height)? HoldToCap()
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if (width <= cap && height <= cap) return null;
+        int monitor = Raylib.GetCurrentMonitor();
+        (int Width, int Height)? held = DrawingAreaCap.Held(width, height, cap, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (held is (int w, int h)) Raylib.SetWindowSize(w, h);
+        return held;
     }
 
     private WindowPlacement Measure()

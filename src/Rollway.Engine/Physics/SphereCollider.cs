@@ -1,6 +1,6 @@
 namespace Rollway.Engine;
 
-public sealed class SphereCollider : Collider
+public sealed class SphereCollider : Collider, IFieldCheck
 {
     private float radius = 0.5f;
 
@@ -10,4 +10,6 @@ public sealed class SphereCollider : Collider
         get => radius;
         set { if (radius != value) { radius = value; ShapeChanged(); } }
     }
+
+    public FieldRangeProblem? CheckFields() => FieldRangeProblem.AboveZero(nameof(Radius), radius);
 }

@@ -79,6 +79,7 @@ internal sealed class SceneCompiler
         foreach (JsonElement o in objects.EnumerateArray())
             scope.Roots.Add(CompileObject(o, scope, null, "", i++));
         Resolve(scope);
+        FieldChecks.Run(scope.Roots);
         return new ScenePlan(file, scope.Roots) { ObjectCount = objectCount, ComponentCount = componentCount };
     }
 
@@ -87,6 +88,7 @@ internal sealed class SceneCompiler
     {
         objectCount = componentCount = 0;
         ObjectPlan root = ExpandTemplate(name, "", "");
+        FieldChecks.Run([root]);
         return new ScenePlan(readTemplate(name).File, new List<ObjectPlan> { root }) { ObjectCount = objectCount, ComponentCount = componentCount };
     }
 

@@ -64,7 +64,7 @@ public sealed class LocalAnalytics : IAnalyticsService
 
     public void InitializeProgression()
     {
-        if (Enabled) ProgressionInitializations++;
+        if (Enabled) ProgressionInitializations = Saturating.Increment(ProgressionInitializations);
     }
 
     public void ProgressionEvent(ProgressionStatus status, string progression)

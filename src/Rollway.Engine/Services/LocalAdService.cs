@@ -59,7 +59,7 @@ public sealed class LocalAdService : IAdService
 
     internal void StartLoad(LocalAd ad)
     {
-        LoadsRequested++;
+        LoadsRequested = Saturating.Increment(LoadsRequested);
         ad.Remaining = LoadDelaySeconds;
         if (!loading.Contains(ad)) loading.Add(ad);
     }

@@ -54,7 +54,7 @@ public sealed class LocalReviewService : IReviewService
 
     public IReviewClient CreateClient()
     {
-        ClientsCreated++;
+        ClientsCreated = Saturating.Increment(ClientsCreated);
         return new Client(this);
     }
 
@@ -95,7 +95,7 @@ public sealed class LocalReviewService : IReviewService
             op.Error = info == null ? ReviewErrorCode.ErrorLaunchingFlow : service.LaunchResult;
             if (op.Error == ReviewErrorCode.NoError)
             {
-                service.FlowsLaunched++;
+                service.FlowsLaunched = Saturating.Increment(service.FlowsLaunched);
                 service.hub.Cards.Open(ServiceCardKind.Rating, "Enjoying the game? Rate it!", card =>
                 {
                     if (card.Rating > 0) service.LastRating = card.Rating;

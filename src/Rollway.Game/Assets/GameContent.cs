@@ -17,6 +17,12 @@ public sealed class GameContent
     /// <summary>The runtimes whose log already has the record problems.</summary>
     private readonly ConditionalWeakTable<Runtime, object> problemsReported = new();
 
+    /// <summary>What <see cref="CheckScenes"/> found, written to the log with the record problems.</summary>
+    private readonly List<string> sceneProblems = new();
+
+    /// <summary>How many scene loads fell back (to map 1, or to the notice that no map could be read).</summary>
+    private int fallbackLoads;
+
     private GameContent(string folder)
     {
         Records = ContentRecords.Read(folder);
@@ -45,6 +51,15 @@ public sealed class GameContent
     /// <summary>The ball types the ball applies, from <c>balls.json</c>.</summary>
     public BallTypeTable BallTypes => Records.Balls;
 
+    /// <summary>
+    /// A scene load of this run could not open the scene it was asked for and opened map 1, or the notice that no map
+    /// can be read, in its place.
+    /// </summary>
+    public bool SceneLoadFellBack => Volatile.Read(ref fallbackLoads) > 0;
+
+    /// <summary>The problems <see cref="CheckScenes"/> found, one line each naming the scene and the file.</summary>
+    public IReadOnlyList<string> SceneProblems => sceneProblems;
+
     /// <summary>The shared map records the scenes use.</summary>
     public Maps Maps => Assets.Get<Maps>("Maps")!;
 
@@ -70,7 +85,7 @@ public sealed class GameContent
         catch (SceneLoadException e)
         {
             string reason = e.Message;
-            return new SceneCatalog(new[] { SceneEntry.FromCode("missing", b => BuildMissingScene(b, reason)) });
+            return new SceneCatalog(new[] { SceneEntry.FromCode("missing", b => FellBack(() => BuildMissingScene(b, reason))) });
         }
         var guarded = new SceneCatalog();
         for (int i = 0; i < files.Count; i++) guarded.Add(ReportingProblems(Guard(files, i)));
@@ -83,20 +98,25 @@ public sealed class GameContent
         Action<SceneBuilder> build = entry.Prepare();
         return b =>
         {
-            if (Records.Problems.Count > 0 && problemsReported.TryAdd(b.Runtime, this))
+            if ((Records.Problems.Count > 0 || sceneProblems.Count > 0) && problemsReported.TryAdd(b.Runtime, this))
+            {
                 foreach (string problem in Records.Problems) b.Runtime.Log.Write("<START> " + problem);
+                foreach (string problem in sceneProblems) b.Runtime.Log.Write("<START> " + problem);
+            }
             build(b);
         };
     });
 
     /// <summary>
     /// Reads and checks every scene of the build list now (at start-up), so a later map load only builds objects.
-    /// A scene that cannot be read is left for its load to report and replace.
+    /// A scene that cannot be read is left for its load to replace; what is wrong with it goes to the log with the
+    /// first scene built (see <see cref="SceneProblems"/>), so a broken map is known before anyone opens it.
     /// </summary>
     /// <returns>How many scenes were read and checked.</returns>
     public int CheckScenes()
     {
         int checkedScenes = 0;
+        sceneProblems.Clear();
         try
         {
             SceneCatalog files = Content.LoadCatalog();
@@ -107,9 +127,10 @@ public sealed class GameContent
                     files[i].Prepare();
                     checkedScenes++;
                 }
-                catch (SceneLoadException)
+                catch (SceneLoadException e)
                 {
-                    // Reported, with the fallback, when the scene is loaded.
+                    string fallback = i == 1 ? "the notice that the maps could not be loaded shows" : "map 1 opens";
+                    sceneProblems.Add("Scene " + i + " cannot be loaded (" + e.Message + "); when it is opened, " + fallback + " in its place");
                 }
             }
         }
@@ -139,13 +160,13 @@ public sealed class GameContent
             catch (SceneLoadException e)
             {
                 string reason = e.Message;
-                return b => BuildRedirect(b, index, reason);
+                return b => FellBack(() => BuildRedirect(b, index, reason));
             }
         })));
         return index;
     }
 
-    private static SceneEntry Guard(SceneCatalog files, int index)
+    private SceneEntry Guard(SceneCatalog files, int index)
     {
         SceneEntry entry = files[index];
         return new SceneEntry(entry.Name, () =>
@@ -162,16 +183,22 @@ public sealed class GameContent
                     try
                     {
                         files[1].Prepare();
-                        return b => BuildRedirect(b, index, reason);
+                        return b => FellBack(() => BuildRedirect(b, index, reason));
                     }
                     catch (SceneLoadException e1)
                     {
                         reason += "; map 1: " + e1.Message;
                     }
                 }
-                return b => BuildMissingScene(b, reason);
+                return b => FellBack(() => BuildMissingScene(b, reason));
             }
         });
+    }
+
+    private void FellBack(Action build)
+    {
+        Interlocked.Increment(ref fallbackLoads);
+        build();
     }
 
     /// <summary>In place of a scene that cannot be read: one line saying why, then map 1 opens (as itself, so it is stored as the last map).</summary>

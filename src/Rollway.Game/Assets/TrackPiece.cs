@@ -11,7 +11,7 @@ namespace Rollway.Game;
 /// floor and walls. The control points are the spline's children, so the track and the progress bar follow one curve.
 /// Meshes are made once per shape and reused by every later load.
 /// </summary>
-public sealed class TrackPiece : Component
+public sealed class TrackPiece : Component, IFieldCheck
 {
     private static readonly Dictionary<string, Mesh> made = new(StringComparer.Ordinal);
 
@@ -32,6 +32,17 @@ public sealed class TrackPiece : Component
     public Vector3[] points = Array.Empty<Vector3>();
     public float[] widths = Array.Empty<float>();
     public float[] banks = Array.Empty<float>();
+
+    /// <summary>The shape's lengths: a floor needs width and thickness, walls may be left out (0), nothing may be negative.</summary>
+    public FieldRangeProblem? CheckFields() =>
+        FieldRangeProblem.Within(nameof(from), from, 0f, 1f)
+        ?? FieldRangeProblem.Within(nameof(to), to, 0f, 1f)
+        ?? FieldRangeProblem.AtLeast(nameof(samplesPerCurve), samplesPerCurve, 1)
+        ?? FieldRangeProblem.AboveZero(nameof(width), width)
+        ?? FieldRangeProblem.NotNegative(nameof(wallHeight), wallHeight)
+        ?? FieldRangeProblem.NotNegative(nameof(wallThickness), wallThickness)
+        ?? FieldRangeProblem.AboveZero(nameof(thickness), thickness)
+        ?? FieldRangeProblem.AboveZero(nameof(textureLength), textureLength);
 
     protected override void OnCreate()
     {

@@ -117,7 +117,7 @@ public sealed class ControlBalls : Component
         miliseconds += Time.DeltaTime;
         if (miliseconds >= 1f)
         {
-            seconds++;
+            seconds = Saturating.Increment(seconds);
             miliseconds = 0f;
         }
     }
@@ -176,7 +176,7 @@ public sealed class ControlBalls : Component
     public void BallOut()
     {
         GameManager.cameraControl?.LookAtFall();
-        GameManager.ballsOut++;
+        GameManager.ballsOut = Saturating.Increment(GameManager.ballsOut);
         GameManager.menuControl?.UpdateBallsOut();
         if (GameManager.ballsOut >= 4)
         {
@@ -221,7 +221,7 @@ public sealed class ControlBalls : Component
     public void UseCoins(int n)
     {
         Log.Write("<CTRL> UseCoins : " + n);
-        GameManager.coins = StoredProgress.CoinsAfter(GameManager.coins, -n);
+        GameManager.coins = StoredProgress.CoinsAfter(GameManager.coins, -(long)n);
         StoredProgress.SaveCoins(Settings, GameManager.coins);
         GameManager.menuControl?.UpdateCoins();
     }

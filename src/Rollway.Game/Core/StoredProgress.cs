@@ -313,7 +313,7 @@ public static class StoredProgress
     }
 
     /// <summary>A balance changed by <paramref name="change"/>, held between 0 and the largest balance instead of wrapping.</summary>
-    public static int CoinsAfter(int coins, int change) => (int)Math.Clamp((long)coins + change, 0L, int.MaxValue);
+    public static int CoinsAfter(int coins, long change) => Math.Max(0, Saturating.Add(coins, change));
 
     public static void SaveCoins(SettingsStore settings, int coins) => settings.SetInt(Coins, coins);
 

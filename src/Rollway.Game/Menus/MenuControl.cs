@@ -478,7 +478,7 @@ public sealed class MenuControl : Component
     public void MenuFinished() => StartRoutine(MenuFinishedTime());
 
     /// <summary>Coin bonus for a finished map: 3 for every ball of the four not lost.</summary>
-    public static int CoinBonus(int ballsOut) => 3 * (4 - ballsOut);
+    public static int CoinBonus(int ballsOut) => Saturating.Clamp(3 * (4 - (long)ballsOut));
 
     /// <summary>Progress code of a finished map: 9, 7 or 5 for three, two or one star.</summary>
     public static int ProgressCode(int ballsOut) => ballsOut == 0 ? 9 : ballsOut == 1 ? 7 : 5;

@@ -33,7 +33,7 @@ public sealed class ReviewPrompt : Component
         if (miliseconds >= 1f)
         {
             miliseconds = 0f;
-            secondsPlaying++;
+            secondsPlaying = Saturating.Increment(secondsPlaying);
         }
     }
 

@@ -8,6 +8,7 @@ public sealed class CommandLineTests
     [InlineData("--size", "1280", "--size")]
     [InlineData("--size", "widexhigh", "--size")]
     [InlineData("--size", "99999x720", "--size")]
+    [InlineData("--size", "16384x16384", "--size wants WIDTHxHEIGHT in pixels, each 1 to 8192")] // beyond the drawing area cap
     [InlineData("--frames", "-5", "--frames")]
     [InlineData("--frames", "many", "--frames")]
     [InlineData("--controls", "tilt", "tilt")]

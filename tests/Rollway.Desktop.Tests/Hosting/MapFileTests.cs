@@ -41,7 +41,8 @@ public sealed class MapFileTests
     {
         (string[] log, _) = Run("straight 30\nstrait 10\n", out int exit);
 
-        Assert.Equal(0, exit);
+        // A --frames run that could not open the map it was asked for says so with its exit code.
+        Assert.Equal(5, exit);
         Assert.Contains(log, l => l.Contains("could not be loaded", StringComparison.Ordinal) && l.Contains("test.map: line 2: unknown piece 'strait'", StringComparison.Ordinal));
         Assert.Contains("<ANALY> Event: StartMap : 1", log);
         Assert.Contains(log, l => l.StartsWith("<MAP> Notice: Map ", StringComparison.Ordinal) && l.Contains("could not be opened", StringComparison.Ordinal));

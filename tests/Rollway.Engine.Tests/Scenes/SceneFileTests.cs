@@ -210,6 +210,14 @@ public class SceneFileTests
             "scenes/bad.json: not valid JSON" },
         { """{ "things": [] }""",
             "scenes/bad.json: the top level: unknown key \"things\"" },
+        { """{ "objects": [{ "name": "A", "components": [{ "type": "BoxCollider", "fields": { "Size": [1, 0, 1] } }] }] }""",
+            "scenes/bad.json: object 'A', field 'BoxCollider.Size': [1, 0, 1] must be above 0 on every axis" },
+        { """{ "objects": [{ "name": "A", "components": [{ "type": "SphereCollider", "fields": { "Radius": -0.5 } }] }] }""",
+            "scenes/bad.json: object 'A', field 'SphereCollider.Radius': -0.5 must be above 0" },
+        { """{ "objects": [{ "name": "A", "children": [{ "name": "B", "scale": [2, 0, 2] }] }] }""",
+            "scenes/bad.json: object 'A/B', \"scale\": [2, 0, 2] has an axis of 0, which leaves the object without size" },
+        { """{ "objects": [{ "template": "Box", "name": "P", "overrides": { "Frame:BoxCollider": { "Size": [0, 1, 1] } } }] }""",
+            "templates/Box.json: object 'Box/Frame' (template 'Box' used at scenes/bad.json 'P'), field 'BoxCollider.Size': [0, 1, 1] must be above 0 on every axis" },
     };
 
     [Theory]
@@ -219,6 +227,7 @@ public class SceneFileTests
         using var folder = new ContentFolder()
             .Template("Loop", """{ "children": [{ "template": "Loop" }] }""")
             .Template("Plain", """{ "children": [{ "name": "Frame" }] }""")
+            .Template("Box", """{ "children": [{ "name": "Frame", "components": [{ "type": "BoxCollider" }] }] }""")
             .Template("Pane", """{ "children": [{ "name": "Frame", "components": [{ "type": "Gadget", "fields": { "speed": true } }] }] }""")
             .Scene("bad.json", json).Build("bad.json");
         var e = Assert.Throws<SceneLoadException>(() => folder.Content().Check("bad.json"));

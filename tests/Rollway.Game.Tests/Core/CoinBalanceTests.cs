@@ -37,4 +37,23 @@ public sealed class CoinBalanceTests
         Assert.Equal(0, GameManager.coins);
         Assert.Contains("<CTRL> Stored coins -2147483643 is below zero; using 0", map.Kit.Log);
     }
+
+    [Theory]
+    [InlineData(0, 12)]
+    [InlineData(3, 3)]
+    [InlineData(5, -3)] // lost balls beyond the four: the finish credits nothing for it
+    [InlineData(715827888, -2147483652L)] // 3 x (4 - n) below the int range would wrap to a huge bonus
+    [InlineData(int.MaxValue, -6442450929L)]
+    [InlineData(int.MinValue, 6442450956L)]
+    public void The_finish_bonus_is_held_inside_the_int_range(int ballsOut, long exact) =>
+        Assert.Equal((int)Math.Clamp(exact, int.MinValue, int.MaxValue), MenuControl.CoinBonus(ballsOut));
+
+    [Fact]
+    public void Spending_the_lowest_int_does_not_wrap_into_a_spend_of_everything()
+    {
+        using var map = new ShippedMapKit(storedCoins: 5);
+        GameManager.control!.UseCoins(int.MinValue);
+        Assert.Equal(int.MaxValue, GameManager.coins);
+        Assert.Equal(int.MaxValue, map.StoredCoins);
+    }
 }

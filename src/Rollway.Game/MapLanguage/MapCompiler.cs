@@ -95,8 +95,12 @@ public static class MapCompiler
                 ["type"] = "MapFacts",
                 ["fields"] = new JsonObject
                 {
-                    ["mapName"] = name, ["expectedSeconds"] = expected, ["length"] = SceneJson.Round(track.Length), ["coins"] = placed.Coins,
-                    ["checkpoints"] = placed.Checkpoints, ["hints"] = placed.Hints,
+                    ["mapName"] = name,
+                    ["expectedSeconds"] = expected,
+                    ["length"] = SceneJson.Round(track.Length),
+                    ["coins"] = placed.Coins,
+                    ["checkpoints"] = placed.Checkpoints,
+                    ["hints"] = placed.Hints,
                 },
             }),
         });
@@ -186,7 +190,9 @@ public static class MapCompiler
         var rig = new JsonObject { ["template"] = "map-rig", ["name"] = "MapRig", ["position"] = SceneJson.Vector(start.Position) };
         SceneJson.Override(rig, "Look:SceneLook", new JsonObject
         {
-            ["SkyTop"] = SceneJson.Colour(look.SkyTop), ["SkyBottom"] = SceneJson.Colour(look.SkyBottom), ["FogColor"] = SceneJson.Colour(look.Fog),
+            ["SkyTop"] = SceneJson.Colour(look.SkyTop),
+            ["SkyBottom"] = SceneJson.Colour(look.SkyBottom),
+            ["FogColor"] = SceneJson.Colour(look.Fog),
         });
         SceneJson.Override(rig, "Sun:DirectionalLight", new JsonObject { ["Color"] = SceneJson.Colour(look.Sun) });
         objects.Add(rig);

@@ -150,7 +150,10 @@ internal sealed class MapPlacements
                     float rise = line.Number("rise", -1, 0f, 30f, 0f);
                     hints.Add(new JsonObject
                     {
-                        ["at"] = SceneJson.Round(at), ["slot"] = slot, ["side"] = SceneJson.Round(hintSide), ["speed"] = SceneJson.Round(hintSpeed),
+                        ["at"] = SceneJson.Round(at),
+                        ["slot"] = slot,
+                        ["side"] = SceneJson.Round(hintSide),
+                        ["speed"] = SceneJson.Round(hintSpeed),
                         ["height"] = rise > 0f ? SceneJson.Round(f.Position.Y + rise) : -10000f,
                     });
                     break;

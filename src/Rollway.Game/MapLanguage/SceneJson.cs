@@ -32,7 +32,11 @@ internal static class SceneJson
         if (tint != Color.White) components.Add(Tint(tint));
         return new JsonObject
         {
-            ["name"] = name, ["position"] = Vector(position), ["rotation"] = new JsonArray(0, Round(heading), 0), ["scale"] = Vector(scale), ["components"] = components,
+            ["name"] = name,
+            ["position"] = Vector(position),
+            ["rotation"] = new JsonArray(0, Round(heading), 0),
+            ["scale"] = Vector(scale),
+            ["components"] = components,
         };
     }
 

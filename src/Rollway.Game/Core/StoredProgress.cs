@@ -73,12 +73,27 @@ public static class StoredProgress
             if (k >= maps.Count)
             {
                 log.Write("<< LOAD MAPS >> Final MAPAS registrados: " + k);
-                return;
+                break;
             }
             char c = s[k];
             int v = c >= '0' && c <= '9' ? c - '0' : 0;
             maps[k].stars = v >= 1 ? v : 0;
             maps[k].available = v >= 1;
+        }
+        OpenMapsAfterFinishedOnes(maps);
+    }
+
+    /// <summary>
+    /// A finish always opens the next map, so a finished map before a locked one comes from a game that had fewer maps
+    /// (a save of an earlier version): the map after it opens, as that finish would have opened it.
+    /// </summary>
+    private static void OpenMapsAfterFinishedOnes(List<MapInfo> maps)
+    {
+        for (int k = 0; k + 1 < maps.Count; k++)
+        {
+            if (maps[k].stars < 5 || maps[k + 1].stars > 0) continue;
+            maps[k + 1].stars = 1;
+            maps[k + 1].available = true;
         }
     }
 

@@ -48,7 +48,7 @@ public sealed class PilotTrial
             MapName = facts?.mapName ?? "",
             Limit = (facts?.expectedSeconds ?? 90f) * limitFactor,
             Length = facts?.length ?? 0f,
-            CoinsPlaced = runtime.FindAllWithTag(Tags.Coin).Count,
+            CoinsPlaced = facts?.coins ?? runtime.FindAllWithTag(Tags.Coin).Count,
         };
         double start = runtime.Time.Time;
         float progressAt = 0f, progressTime = 0f;

@@ -23,16 +23,16 @@ public sealed class ContentCommandTests
     {
         string program = ProgramWithContent(content =>
         {
-            Replace(Path.Combine(content, "build.json"), "\"map2.json\"", "\"map2.json\", \"map9.json\"");
-            Replace(Path.Combine(content, "scenes", "map1.json"), "\"width\": 6.5", "\"width\": -6.5");
+            Replace(Path.Combine(content, "build.json"), "\"map21.map\"", "\"map21.map\", \"map99.map\"");
+            Replace(Path.Combine(content, "scenes", "map1.map"), "width=7", "width=-7");
         });
         ProgramProcess.Result run = ProgramProcess.Run(["--check-content"], underXvfb: false, withDisplayVariables: false, program: program);
 
         Assert.True(run.ExitCode == ExitContentBroken, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
         string[] lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.Contains(lines, l => l.StartsWith("scenes/map9.json: the file does not exist", StringComparison.Ordinal));
-        Assert.Contains("scenes/map1.json: object 'Track', field 'TrackPiece.width': -6.5 must be above 0", lines);
-        Assert.Contains(lines, l => l.StartsWith("maps.json: build.json's map 3 'map9'", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("scenes/map99.map: the file does not exist", StringComparison.Ordinal));
+        Assert.Contains("scenes/map1.map: line 5, line 'start', field 'width': -7 is out of range (2 to 20)", lines);
+        Assert.Contains(lines, l => l.StartsWith("maps.json: build.json's map 22 'map99'", StringComparison.Ordinal));
         Assert.Equal("3 content problems", lines[^1]);
         Assert.DoesNotContain("   at ", run.Output + run.Error);
     }
@@ -41,19 +41,19 @@ public sealed class ContentCommandTests
     public void A_frames_run_that_could_not_open_its_map_exits_5_naming_the_log()
     {
         string program = ProgramWithContent(content =>
-            Replace(Path.Combine(content, "build.json"), "\"map2.json\"", "\"map2.json\", \"map9.json\""));
+            Replace(Path.Combine(content, "build.json"), "\"map21.map\"", "\"map21.map\", \"map99.map\""));
         string home = ProgramProcess.PrivateHome();
         string data = Path.Combine(home, "data");
         Directory.CreateDirectory(data);
         // The map played last is the one whose file is missing: the boot opens it, and map 1 comes up in its place.
-        File.WriteAllText(Path.Combine(data, "settings.json"), """{"ints": {"LastMap": 3}}""");
+        File.WriteAllText(Path.Combine(data, "settings.json"), """{"ints": {"LastMap": 22}}""");
         ProgramProcess.Result run = ProgramProcess.Run(["--frames", "30", "--mute", "--data-dir", data], underXvfb: true, program: program);
 
         Assert.True(run.ExitCode == ExitContentBroken, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
         Assert.Contains("A scene could not be loaded in this run and another was shown in its place; see the log.", run.Error);
         string[] log = File.ReadAllLines(Path.Combine(data, "player.log"));
-        Assert.Contains(log, l => l.StartsWith("<START> Scene 3 cannot be loaded (scenes/map9.json: the file does not exist", StringComparison.Ordinal));
-        Assert.Contains(log, l => l.StartsWith("<START> Scene 3 could not be loaded (", StringComparison.Ordinal) && l.EndsWith("opening map 1 instead", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.StartsWith("<START> Scene 22 cannot be loaded (scenes/map99.map: the file does not exist", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.StartsWith("<START> Scene 22 could not be loaded (", StringComparison.Ordinal) && l.EndsWith("opening map 1 instead", StringComparison.Ordinal));
     }
 
     /// <summary>A copy of the program whose content folder <paramref name="edit"/> has changed.</summary>

@@ -29,7 +29,7 @@ public sealed class DesktopMapReloadTests : IDisposable
             host.Step();
             // The third slot's ball (key 3 is a developer key in developer mode: it takes the slot too).
             var devices = new ScriptedDevices(new IdleDevices(), InputScript.Parse("10-12 key Three\n60-62 key F5", "keys.txt"));
-            string map = Path.Combine(content, "scenes", "map1.json");
+            string map = Path.Combine(content, "scenes", "map1.map");
             int loads = -1, type = -1;
             for (int frame = 0; frame < 90; frame++)
             {
@@ -37,7 +37,8 @@ public sealed class DesktopMapReloadTests : IDisposable
                 {
                     type = host.Runtime.FindFirst<Sphere>()!.TypeNumber;
                     loads = host.Runtime.Scenes.LoadCount;
-                    File.WriteAllText(map, File.ReadAllText(map).Replace("\"Coin1\"", "\"Coin1 moved\"", StringComparison.Ordinal));
+                    // Map 1's first row of coins gets a sixth coin.
+                    File.WriteAllText(map, File.ReadAllText(map).Replace("at 12 coins 5 spacing=2.5", "at 12 coins 6 spacing=2.5", StringComparison.Ordinal));
                 }
                 devices.BeginFrame(frame);
                 DesktopInput.Sample(host.Runtime.Input, devices, 720);
@@ -46,7 +47,7 @@ public sealed class DesktopMapReloadTests : IDisposable
 
             Assert.Equal(GameManager.option3, type);
             Assert.Equal(loads + 1, host.Runtime.Scenes.LoadCount);
-            Assert.Contains(host.Runtime.Objects, o => o.Name == "Coin1 moved" && !o.IsDestroyed);
+            Assert.Contains(host.Runtime.Objects, o => o.Name == "Coins 12 m #1 6" && !o.IsDestroyed);
             Assert.Equal(type, host.Runtime.FindFirst<Sphere>()!.TypeNumber);
             Assert.Equal(2, GameManager.currentBall);
         }

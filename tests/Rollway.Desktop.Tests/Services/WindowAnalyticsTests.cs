@@ -39,7 +39,9 @@ public sealed partial class WindowAnalyticsTests
 
         AnalyticsReadBack read = AnalyticsFile.Read(Path.Combine(data, "analytics.jsonl"));
         Assert.Equal(0, read.SkippedLines);
-        AnalyticsEvent[] custom = read.Events.Where(e => e.Kind == AnalyticsEvent.CustomKind).ToArray();
+        // The autoplay goes on to map 2 and beyond after map 1's finish: map 1's reports come first.
+        AnalyticsEvent[] custom = read.Events.Where(e => e.Kind == AnalyticsEvent.CustomKind).Take(2).ToArray();
+        Assert.True(read.Events.Count(e => e.Kind == AnalyticsEvent.CustomKind) > 2, "the next map was started after map 1's finish");
         Assert.Equal(new[] { "StartMap", "FinishMap" }, custom.Select(e => e.Name));
         Assert.Equal(new[] { new KeyValuePair<string, int>("Map", 1) }, custom[0].Parameters);
         Assert.Equal("Map", custom[1].Parameters[0].Key);
@@ -48,7 +50,7 @@ public sealed partial class WindowAnalyticsTests
         int seconds = custom[1].Parameters[1].Value;
         Assert.InRange(seconds, 5, Map1Seconds * 2 - 1);
         Assert.Equal(new[] { (ProgressionStatus.Start, "1"), (ProgressionStatus.Complete, "1") },
-            read.Events.Where(e => e.Kind == AnalyticsEvent.ProgressionKind).Select(e => (e.Status!.Value, e.Progression!)));
+            read.Events.Where(e => e.Kind == AnalyticsEvent.ProgressionKind).Take(2).Select(e => (e.Status!.Value, e.Progression!)));
 
         string log = File.ReadAllText(Path.Combine(data, "player.log"));
         Assert.Contains("<ANALY> Event: StartMap : 1\n", log, StringComparison.Ordinal);

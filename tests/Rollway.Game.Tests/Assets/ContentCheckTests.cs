@@ -13,12 +13,12 @@ public sealed class ContentCheckTests
 
     public static TheoryData<string, string, string, string> Problems => new()
     {
-        { "build.json", "\"map2.json\"", "\"map2.json\", \"map9.json\"", "scenes/map9.json: the file does not exist" },
-        { "scenes/map1.json", "\"width\": 6.5", "\"width\": -6.5", "scenes/map1.json: object 'Track', field 'TrackPiece.width': -6.5 must be above 0" },
-        { "scenes/map1.json", "\"wallHeight\": 0.9", "\"wallHeight\": 0.9, \"samplesPerCurve\": 0", "scenes/map1.json: object 'Track', field 'TrackPiece.samplesPerCurve': 0 must be at least 1" },
-        { "scenes/map1.json", "\"wallHeight\": 0.9", "\"wallHieght\": 0.9", "field 'TrackPiece.wallHieght': TrackPiece has no public field or settable property 'wallHieght'" },
-        { "templates/checkpoint-gate.json", "8.3,", "0,", "templates/checkpoint-gate.json: object 'CheckpointGate/BannerSolid' (template 'checkpoint-gate' used at scenes/map1.json 'Checkpoint'), field 'BoxCollider.Size': [0, 1.8, 0.3] must be above 0 on every axis" },
-        { "templates/metal-arch.json", "[0.5, 8, 0.5]", "[0.5, 0, 0.5]", "templates/metal-arch.json: object 'MetalArch/PostL' (template 'metal-arch' used at scenes/map2.json 'MetalArch'), \"scale\": [0.5, 0, 0.5] has an axis of 0" },
+        { "build.json", "\"map21.map\"", "\"map21.map\", \"map99.map\"", "scenes/map99.map: the file does not exist" },
+        { "scenes/map1.map", "width=7", "width=-7", "scenes/map1.map: line 5, line 'start', field 'width': -7 is out of range (2 to 20)" },
+        { "scenes/map1.map", "straight 25", "straight 0", "scenes/map1.map: line 7, piece 'straight', field 'length': 0 is out of range (0.5 to 400)" },
+        { "scenes/map1.map", "walls=0.9", "wals=0.9", "scenes/map1.map: line 5, line 'start', field 'wals': not a field of this" },
+        { "templates/checkpoint-gate.json", "8.3,", "0,", "templates/checkpoint-gate.json: object 'CheckpointGate/BannerSolid' (template 'checkpoint-gate' used at scenes/map1.map 'Checkpoint 1'), field 'BoxCollider.Size': [0, 1.8, 0.3] must be above 0 on every axis" },
+        { "templates/metal-arch.json", "[0.5, 8, 0.5]", "[0.5, 0, 0.5]", "templates/metal-arch.json: object 'MetalArch/PostL' (template 'metal-arch' used at scenes/map1.map 'Arch 230 m #" },
         { "balls.json", "\"price\": 100", "\"price\": -100", "balls.json: ball 0 'basket', field 'price': -100 is below 0" },
     };
 
@@ -46,20 +46,20 @@ public sealed class ContentCheckTests
     public void A_scene_list_naming_a_missing_map_is_logged_once_at_start_and_its_load_still_opens_map_1()
     {
         using var kit = new ContentKit(copyContent: true,
-            editContent: folder => Edit(folder, "build.json", "\"map2.json\"", "\"map2.json\", \"map9.json\""));
+            editContent: folder => Edit(folder, "build.json", "\"map21.map\"", "\"map21.map\", \"map99.map\""));
         kit.Game.CheckScenes();
         kit.Boot();
 
-        string[] lines = kit.Log.Where(l => l.Contains("map9.json", StringComparison.Ordinal)).ToArray();
+        string[] lines = kit.Log.Where(l => l.Contains("map99.map", StringComparison.Ordinal)).ToArray();
         string line = Assert.Single(lines);
-        Assert.StartsWith("<START> Scene 3 cannot be loaded (scenes/map9.json: the file does not exist", line, StringComparison.Ordinal);
+        Assert.StartsWith("<START> Scene 22 cannot be loaded (scenes/map99.map: the file does not exist", line, StringComparison.Ordinal);
         Assert.EndsWith("; when it is opened, map 1 opens in its place", line, StringComparison.Ordinal);
         Assert.False(kit.Game.SceneLoadFellBack, "map 1 opened as asked");
 
-        kit.Runtime.Scenes.Load(3);
+        kit.Runtime.Scenes.Load(22);
         kit.Host.Step(3);
         Assert.Equal(1, kit.Runtime.Scenes.ActiveIndex);
-        Assert.True(kit.Game.SceneLoadFellBack, "the load of map 3 fell back");
+        Assert.True(kit.Game.SceneLoadFellBack, "the load of map 22 fell back");
     }
 
     [Fact]

@@ -6,6 +6,8 @@ namespace Rollway.Game.Tests.Content;
 /// <summary>What every shipped map must hold for the game's components to work, checked on the loaded scenes.</summary>
 public class MapRequirementsTests
 {
+    private static readonly string[] SteelLooks = { "track-metal", "spinner-bar", "pendulum-bob" };
+
     /// <summary>Every map of the shipped build list.</summary>
     public static TheoryData<int> Maps
     {
@@ -93,8 +95,9 @@ public class MapRequirementsTests
         }
         foreach (SceneObject metal in kit.Runtime.FindAllWithTag("Metal"))
         {
-            MeshRenderer? look = metal.GetComponent<MeshRenderer>();
-            Assert.True(look != null && look.Material.Name == "track-metal" && look.Mesh != null, metal.Path + " looks like steel");
+            MeshRenderer? look = metal.GetComponent<MeshRenderer>() ?? metal.GetComponentInChildren<MeshRenderer>();
+            // Steel plates and arches, and the moving obstacles' steel bar and bob, which ring like them.
+            Assert.True(look != null && SteelLooks.Contains(look.Material.Name) && look.Mesh != null, metal.Path + " looks like steel");
             Assert.NotNull(metal.GetComponent<Collider>());
         }
     }

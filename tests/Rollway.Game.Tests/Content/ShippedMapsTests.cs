@@ -22,9 +22,7 @@ public class ShippedMapsTests
     [MemberData(nameof(Maps))]
     public void The_pilot_finishes_the_map_without_losing_a_ball_within_twice_its_expected_time(int map)
     {
-        using var kit = new ContentKit();
-        kit.Host.Boot(map);
-        Assert.Equal(map, kit.Runtime.Scenes.ActiveIndex);
+        using var kit = Open(map);
         MapFacts facts = kit.One<MapFacts>();
 
         PilotTrial trial = PilotTrial.Run(kit.Host, map);
@@ -39,8 +37,7 @@ public class ShippedMapsTests
     [MemberData(nameof(Maps))]
     public void Without_input_the_ball_waits_at_the_start(int map)
     {
-        using var kit = new ContentKit();
-        kit.Host.Boot(map);
+        using var kit = Open(map);
         Sphere ball = kit.One<Sphere>();
         kit.Advance(1f);
         Vector3 settled = ball.Transform.Position;
@@ -56,8 +53,7 @@ public class ShippedMapsTests
     [MemberData(nameof(Maps))]
     public void Every_coin_lies_within_reach_of_the_track(int map)
     {
-        using var kit = new ContentKit();
-        kit.Host.Boot(map);
+        using var kit = Open(map);
         BezierSpline spline = kit.One<BezierSpline>();
         var tracks = new List<TrackPiece>();
         kit.Runtime.FindAllIncludingInactive(tracks);
@@ -80,6 +76,16 @@ public class ShippedMapsTests
             bool onJumpPath = Vector3.Distance(onPath, at) < 3.5f && at.Y > onPath.Y;
             Assert.True(overFloor || onJumpPath, $"map {map}: {coin.Name} at {at} is out of reach ({side:0.0} m from the floor's centre, {above:0.0} m above it)");
         }
+    }
+
+    /// <summary>The game booted as a player starts it, opening <paramref name="map"/> as the map played last.</summary>
+    private static ContentKit Open(int map)
+    {
+        var kit = new ContentKit();
+        kit.Host.Settings.SetInt("LastMap", map);
+        kit.Boot();
+        Assert.Equal(map, kit.Runtime.Scenes.ActiveIndex);
+        return kit;
     }
 
     private static float HorizontalDistance(Vector3 a, Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));

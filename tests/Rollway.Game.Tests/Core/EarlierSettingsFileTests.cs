@@ -34,11 +34,12 @@ public class EarlierSettingsFileTests
         Assert.Equal(245, GameManager.coins);
         Assert.Equal("245", kit.One<MenuControl>().textCoins!.Text);
         Assert.Equal((3, 4, 8), (GameManager.option1, GameManager.option2, GameManager.option3));
-        // The file knew two maps; the maps added since keep their records' start: no stars, locked.
+        // The file knew two maps; the maps added since keep their records' start (no stars, locked), but for the next one.
         int later = kit.Game.Maps.maps.Count - 2;
         Assert.True(later > 0, "maps were added since the file was written");
-        Assert.Equal(new[] { 9, 7 }.Concat(Enumerable.Repeat(0, later)), kit.Game.Maps.maps.Select(m => m.stars));
-        Assert.Equal(new[] { true, true }.Concat(Enumerable.Repeat(false, later)), kit.Game.Maps.maps.Select(m => m.available));
+        // Map 2 was finished when it was the last map: the map after it is open now, as that finish would open it.
+        Assert.Equal(new[] { 9, 7, 1 }.Concat(Enumerable.Repeat(0, later - 1)), kit.Game.Maps.maps.Select(m => m.stars));
+        Assert.Equal(new[] { true, true, true }.Concat(Enumerable.Repeat(false, later - 1)), kit.Game.Maps.maps.Select(m => m.available));
         // The ball starts with the middle slot's type: the stone.
         Sphere ball = kit.One<Sphere>();
         Assert.Equal(Sphere.Mode.stone, ball.mode);
@@ -55,7 +56,7 @@ public class EarlierSettingsFileTests
         // Written back, each string has one character per record, as before.
         kit.One<MenuControl>().SaveMapsInfo();
         kit.One<MenuSpheres>().SaveSpheres();
-        Assert.Equal("97" + new string('0', later), kit.Host.Settings.GetString("MAPS", ""));
+        Assert.Equal("971" + new string('0', later - 1), kit.Host.Settings.GetString("MAPS", ""));
         Assert.Equal("110110001", kit.Host.Settings.GetString("SPHERES", ""));
     }
 }

@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Rollway.Engine;
 using Rollway.Game.Tests.Content;
 
@@ -11,18 +10,21 @@ namespace Rollway.Game.Tests.Core;
 /// </summary>
 public sealed class MapReloadTests
 {
-    private static string MapFile(ContentKit kit) => Path.Combine(kit.ContentCopy!, "scenes", "map1.json");
+    private static string MapFile(ContentKit kit) => Path.Combine(kit.ContentCopy!, "scenes", "map1.map");
 
-    /// <summary>Moves the object named <paramref name="name"/> in a scene file to <paramref name="position"/>.</summary>
-    private static void MoveObject(string file, string name, string position)
+    /// <summary>Map 1's first row of coins, placed in its file by "at 12 coins 5 spacing=2.5".</summary>
+    private const string FirstRow = "at 12 coins 5 spacing=2.5";
+
+    /// <summary>Moves map 1's first row of coins 1.5 m to the right of the track's centre line, in its file.</summary>
+    private static void MoveFirstRow(string file)
     {
         string text = File.ReadAllText(file);
-        var pattern = new Regex("(\"name\":\\s*\"" + Regex.Escape(name) + "\",[^{}]*?\"position\":\\s*)\\[[^\\]]*\\]");
-        Assert.Matches(pattern, text);
-        File.WriteAllText(file, pattern.Replace(text, "${1}" + position, 1));
+        Assert.Contains(FirstRow + "\n", text, StringComparison.Ordinal);
+        File.WriteAllText(file, text.Replace(FirstRow + "\n", FirstRow + " side=1.5\n", StringComparison.Ordinal));
     }
 
-    private static SceneObject Coin1(ContentKit kit) => kit.Runtime.Objects.Single(o => o.Name == "Coin1" && !o.IsDestroyed);
+    /// <summary>The first coin of map 1's first row (the map starts heading along +z at x = 0).</summary>
+    private static SceneObject Coin1(ContentKit kit) => kit.Runtime.Objects.Single(o => o.Name == "Coins 12 m #1 1" && !o.IsDestroyed);
 
     [Fact]
     public void F5_shows_an_edit_to_the_open_map_and_keeps_the_ball_slot_and_type()
@@ -39,7 +41,7 @@ public sealed class MapReloadTests
         Assert.Equal(0f, Coin1(kit).Transform.Position.X, 3);
         int loads = kit.Runtime.Scenes.LoadCount;
 
-        MoveObject(MapFile(kit), "Coin1", "[1.5, 20.403, 7.5]");
+        MoveFirstRow(MapFile(kit));
         kit.Host.TapKey(Key.F5);
         kit.Host.Step(2);
 
@@ -61,7 +63,7 @@ public sealed class MapReloadTests
         SceneObject coin = Coin1(kit);
         int loads = kit.Runtime.Scenes.LoadCount;
 
-        File.WriteAllText(MapFile(kit), "{\"objects\": [ {\"name\": \"Broken\", \"position\": \"here\"} ]}");
+        File.WriteAllText(MapFile(kit), "straight 40\nstrait 10\n");
         kit.Host.TapKey(Key.F5);
         kit.Host.Step(2);
 
@@ -69,11 +71,10 @@ public sealed class MapReloadTests
         Assert.Equal(1, kit.Runtime.Scenes.ActiveIndex);
         Assert.False(coin.IsDestroyed);
         string line = Assert.Single(kit.Log, l => l.StartsWith("<DEV> Map 1 could not be reloaded (", StringComparison.Ordinal));
-        Assert.Contains("scenes/map1.json", line);
-        Assert.Contains("'Broken'", line);
+        Assert.Contains("scenes/map1.map: line 2: unknown piece 'strait'", line);
 
         // Fixed again, the next F5 reads it.
-        File.Copy(Path.Combine(GameContent.DefaultFolder, "scenes", "map1.json"), MapFile(kit), overwrite: true);
+        File.Copy(Path.Combine(GameContent.DefaultFolder, "scenes", "map1.map"), MapFile(kit), overwrite: true);
         kit.Host.TapKey(Key.F5);
         kit.Host.Step(2);
         Assert.Equal(loads + 1, kit.Runtime.Scenes.LoadCount);
@@ -86,7 +87,7 @@ public sealed class MapReloadTests
         kit.Boot();
         kit.Host.Step(5);
         int loads = kit.Runtime.Scenes.LoadCount;
-        MoveObject(MapFile(kit), "Coin1", "[1.5, 20.403, 7.5]");
+        MoveFirstRow(MapFile(kit));
         kit.Host.TapKey(Key.F5);
         kit.Host.Step(2);
         Assert.Equal(loads, kit.Runtime.Scenes.LoadCount);

@@ -47,8 +47,26 @@ public class ProgressEncodingTests
 
         kit.Menu.SaveMapsInfo();
 
-        Assert.Equal("95001", kit.Settings.GetString("MAPS", ""));
-        Assert.Contains("<SAVE MAPS> => 95001", kit.Log.Lines);
+        // Map 2 was finished when the game had two maps: map 3 is open now, as that finish would have opened it.
+        Assert.Equal("95101", kit.Settings.GetString("MAPS", ""));
+        Assert.Contains("<SAVE MAPS> => 95101", kit.Log.Lines);
+    }
+
+    [Theory]
+    [InlineData("97", "97100")]
+    [InlineData("9", "91000")]
+    [InlineData("90", "91000")]
+    [InlineData("1", "10000")]
+    [InlineData("975", "97510")]
+    [InlineData("99999", "99999")]
+    [InlineData("15", "15100")]
+    public void A_map_finished_in_a_game_with_fewer_maps_opens_the_one_after_it(string stored, string loaded)
+    {
+        using var kit = new MapKit(mapScenes: 1, mapRecords: 5, stored: s => s.SetString("MAPS", stored));
+        kit.LoadMap(1);
+
+        Assert.Equal(loaded, StoredProgress.EncodeMaps(kit.Maps.maps));
+        Assert.Equal(loaded.Select(c => c != '0'), kit.Maps.maps.Select(m => m.available));
     }
 
     [Fact]

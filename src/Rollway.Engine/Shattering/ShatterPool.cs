@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace Rollway.Engine;
+
+/// <summary>
+/// The pieces of one object cut ahead of its break, switched off while they wait, each with its pose relative to the
+/// object as it stood when it was cut: a break puts them at the object's pose of that moment.
+/// </summary>
+internal sealed class ShatterPool
+{
+    private readonly List<SceneObject> pieces = new();
+    private readonly List<Vector3> offsets = new();
+    private readonly List<Quaternion> turns = new();
+    private SceneObject? target;
+    private int iterations;
+    private Material? cutMaterial;
+
+    /// <summary>The cut was made or found impossible; it is not tried again for the same settings.</summary>
+    public bool Tried { get; set; }
+
+    public int Count => pieces.Count;
+
+    public bool Fits(SceneObject target, int iterations, Material? cutMaterial) =>
+        pieces.Count > 0 && this.target == target && this.iterations == iterations && this.cutMaterial == cutMaterial;
+
+    public void Begin(SceneObject target, int iterations, Material? cutMaterial)
+    {
+        this.target = target;
+        this.iterations = iterations;
+        this.cutMaterial = cutMaterial;
+    }
+
+    public void Add(SceneObject piece, Vector3 offset, Quaternion turn)
+    {
+        pieces.Add(piece);
+        offsets.Add(offset);
+        turns.Add(turn);
+    }
+
+    public SceneObject Piece(int i) => pieces[i];
+    public Vector3 Offset(int i) => offsets[i];
+    public Quaternion Turn(int i) => turns[i];
+
+    public bool Holds(SceneObject piece)
+    {
+        for (int i = 0; i < pieces.Count; i++)
+            if (pieces[i] == piece) return true;
+        return false;
+    }
+
+    public void DestroyAll(Component owner)
+    {
+        for (int i = 0; i < pieces.Count; i++)
+            if (!pieces[i].IsDestroyed) owner.Destroy(pieces[i]);
+        Forget();
+    }
+
+    /// <summary>Drops the pieces without touching them (a copy of the component starts with none of its own).</summary>
+    public void Forget()
+    {
+        pieces.Clear();
+        offsets.Clear();
+        turns.Clear();
+        target = null;
+        Tried = false;
+    }
+}

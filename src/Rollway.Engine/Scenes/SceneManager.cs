@@ -85,6 +85,7 @@ public sealed class SceneManager
                 return false;
             }
             runtime.DestroyScene();
+            runtime.Physics.ReleaseDestroyed();
             ActiveIndex = index;
             var builder = new SceneBuilder(runtime);
             runtime.BeginBuild();

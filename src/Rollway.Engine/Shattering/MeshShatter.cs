@@ -72,9 +72,13 @@ public sealed class MeshShatter : Component
         Transform t = target.Transform;
         Quaternion inverse = Quaternion.Inverse(t.Rotation);
         pool.Begin(target, Iterations, cutMaterial);
+        if (pieces.Capacity < parts!.Count) pieces.Capacity = parts.Count;
         for (int i = 0; i < parts!.Count; i++)
         {
             SceneObject piece = MakePiece(target.Name, i, parts[i], renderer!.Material, cutMaterial ?? renderer.Material, surface, Vector3.Zero);
+            RigidBody body = piece.GetComponent<RigidBody>()!;
+            body.ParkWhenOff = true;
+            Runtime.Physics.JoinParked(body);
             pool.Add(piece, Vector3.Transform(piece.Transform.Position - t.Position, inverse), inverse);
         }
         return true;

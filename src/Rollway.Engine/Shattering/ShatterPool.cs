@@ -51,7 +51,18 @@ internal sealed class ShatterPool
     public void DestroyAll(Component owner)
     {
         for (int i = 0; i < pieces.Count; i++)
-            if (!pieces[i].IsDestroyed) owner.Destroy(pieces[i]);
+        {
+            SceneObject piece = pieces[i];
+            // A piece that never came out was never created, so its body hears of no destroy step: the physics world
+            // is told here, or the parked body would stay in the library's world for good.
+            RigidBody? body = piece.GetComponent<RigidBody>();
+            if (body != null) piece.Runtime?.Physics.MarkDirty(body);
+            // The library may hold on to a removed body's shapes for a while; through them a piece must not keep
+            // its broken object, and so the whole scene, alive.
+            PieceRemoval? removal = piece.GetComponent<PieceRemoval>();
+            if (removal != null) removal.Owner = null;
+            if (!piece.IsDestroyed) owner.Destroy(piece);
+        }
         Forget();
     }
 

@@ -75,6 +75,9 @@ public sealed class SteadyFramesScenario : IBenchScenario
             int first = Math.Min(firstFrames, played);
             int worstAt = 0;
             for (int f = 1; f < first; f++) if (ms[f] > ms[worstAt]) worstAt = f;
+            string worstFirst = string.Join(", ", Enumerable.Range(0, first).OrderByDescending(f => ms[f]).Take(6).Select(f => $"{f}: {ms[f]:0.00}"));
+            report.Note($"map {map}: worst frames of the first {FirstSeconds:0} s (frame: ms): {worstFirst}");
+            if (breaks.Count > 0) report.Note($"map {map}: break frames (frame: ms, bytes): " + string.Join(", ", breaks.Select(b => $"{b.Frame}: {b.Ms:0.00}, {b.Bytes}")));
             report.Note($"map {map}: {played} frames, median {median:0.000} ms, worst of the first {FirstSeconds:0} s at frame {worstAt}, {breaks.Count} break frames");
             report.Figure($"map{map}.median-frame-ms", median, "0.000");
             report.Figure($"map{map}.first-10s-worst-over-median", ms[worstAt] / median, "0.00");

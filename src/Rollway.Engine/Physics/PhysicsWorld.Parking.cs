@@ -12,10 +12,12 @@ public sealed partial class PhysicsWorld
     public int LibraryBodyCount => world?.RigidBodies.Count ?? 0;
 
     /// <summary>
-    /// Takes the bodies and colliders of a scene just torn down out of the library's world now: with the game paused
-    /// (behind a menu or an ad card) no step would, and each load would keep the whole scene before it alive.
+    /// Applies the switches made since the last step now rather than at the next step. A scene load calls it twice:
+    /// after the old scene is torn down, so its bodies and colliders leave the library's world even while the game is
+    /// paused (behind a menu or an ad card no step runs, and each load would keep the scene before it alive), and
+    /// after the new one is built, so its colliders' shapes are made in the load and not in the map's first frame.
     /// </summary>
-    internal void ReleaseDestroyed() => Synchronise();
+    internal void ApplyPendingChanges() => Synchronise();
 
     /// <summary>
     /// Puts a switched-off body with its colliders into the library's world, parked, so that switching it on later
@@ -47,12 +49,11 @@ public sealed partial class PhysicsWorld
             Unpark(b);
             return true;
         }
-        if (!want && !b.Parked && rb.ParkWhenOff && !rb.SceneObject.IsDestroyed && rb.SceneObject.Runtime == runtime)
-        {
-            Park(b);
-            return true;
-        }
-        return false;
+        if (want || rb.SceneObject.IsDestroyed || rb.SceneObject.Runtime != runtime) return false;
+        if (b.Parked) return true; // switched on and off again between two steps: it stays where it waits
+        if (!rb.ParkWhenOff) return false;
+        Park(b);
+        return true;
     }
 
     /// <summary>A collider of a parked body stays attached to it while it is off, ready for the body's return.</summary>

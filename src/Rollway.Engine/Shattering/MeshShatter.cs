@@ -31,8 +31,8 @@ public sealed class MeshShatter : Component
     public const int MaximumIterations = 8;
 
     private const float MinimumPieceMass = 0.01f;
-    private readonly List<SceneObject> pieces = new();
-    private readonly ShatterPool pool = new();
+    private List<SceneObject> pieces = new();
+    private ShatterPool pool = new();
 
     /// <summary>The pieces of the latest break still out (switched on).</summary>
     public IReadOnlyList<SceneObject> Pieces => pieces;
@@ -52,11 +52,17 @@ public sealed class MeshShatter : Component
     }
 
     private bool IsOwnSetting(SceneObject target, int iterations, Material? cutMaterial) =>
-        target == (Target ?? SceneObject) && iterations == Iterations && cutMaterial == CutMaterial && !pool.Tried;
+        target == (Target ?? SceneObject) && iterations == Iterations && cutMaterial == CutMaterial && !pool.TriedFor(target, iterations, cutMaterial);
+
+    // Cut when the object is made (a scene's load, so the map's first frame does not pay for it); settings changed
+    // between then and the scene's start (a component added by code and then set up) are cut again.
+    protected internal override void OnCreate() => Prepare();
 
     protected internal override void OnSceneStart()
     {
-        if (!pool.Tried) Prepare();
+        if (pool.TriedFor(Target ?? SceneObject, Iterations, CutMaterial)) return;
+        pool.DestroyAll(this);
+        Prepare();
     }
 
     /// <summary>Cuts the configured object into its pieces, switched off until a break; false when it cannot be broken.</summary>
@@ -65,13 +71,12 @@ public sealed class MeshShatter : Component
         SceneObject target = Target ?? SceneObject;
         int iterations = Iterations;
         Material? cutMaterial = CutMaterial;
-        pool.Tried = true;
-        if (iterations <= 0 || target == null || target.IsDestroyed || Runtime == null) return false;
+        pool.Begin(target, iterations, cutMaterial);
+        if (iterations <= 0 || target == null || target.IsDestroyed || SceneObject.Runtime == null) return false;
         if (!TryCut(target, ref iterations, out MeshRenderer? renderer, out List<ConvexPiece>? parts)) return false;
         PhysicMaterial? surface = target.GetComponent<Collider>()?.Material;
         Transform t = target.Transform;
         Quaternion inverse = Quaternion.Inverse(t.Rotation);
-        pool.Begin(target, Iterations, cutMaterial);
         if (pieces.Capacity < parts!.Count) pieces.Capacity = parts.Count;
         for (int i = 0; i < parts!.Count; i++)
         {
@@ -81,6 +86,10 @@ public sealed class MeshShatter : Component
             Runtime.Physics.JoinParked(body);
             pool.Add(piece, Vector3.Transform(piece.Transform.Position - t.Position, inverse), inverse);
         }
+        // A scratch break: every piece switched on and off again at once, so that the pieces' components are made and
+        // the lists a break fills (hooks, scheduled removals) have their room before the first real break.
+        for (int i = 0; i < pool.Count; i++) pool.Piece(i).SetActive(true);
+        for (int i = 0; i < pool.Count; i++) pool.Piece(i).SetActive(false);
         return true;
     }
 
@@ -261,9 +270,10 @@ public sealed class MeshShatter : Component
 
     protected internal override void OnDestroyed() => pool.DestroyAll(this);
 
+    // A copy is made member by member: it gets lists of its own, and cuts its own pieces when it is made.
     protected internal override void OnCopied(CopyMap map)
     {
-        pieces.Clear();
-        pool.Forget();
+        pieces = new List<SceneObject>();
+        pool = new ShatterPool();
     }
 }

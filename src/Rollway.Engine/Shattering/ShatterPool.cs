@@ -15,16 +15,21 @@ internal sealed class ShatterPool
     private int iterations;
     private Material? cutMaterial;
 
-    /// <summary>The cut was made or found impossible; it is not tried again for the same settings.</summary>
-    public bool Tried { get; set; }
+    private bool tried;
 
     public int Count => pieces.Count;
 
     public bool Fits(SceneObject target, int iterations, Material? cutMaterial) =>
         pieces.Count > 0 && this.target == target && this.iterations == iterations && this.cutMaterial == cutMaterial;
 
+    /// <summary>The cut for these settings was made, or found impossible; it is not tried again.</summary>
+    public bool TriedFor(SceneObject target, int iterations, Material? cutMaterial) =>
+        tried && this.target == target && this.iterations == iterations && this.cutMaterial == cutMaterial;
+
+    /// <summary>Starts a cut for these settings (the pieces follow by <see cref="Add"/>).</summary>
     public void Begin(SceneObject target, int iterations, Material? cutMaterial)
     {
+        tried = true;
         this.target = target;
         this.iterations = iterations;
         this.cutMaterial = cutMaterial;
@@ -73,6 +78,6 @@ internal sealed class ShatterPool
         offsets.Clear();
         turns.Clear();
         target = null;
-        Tried = false;
+        tried = false;
     }
 }

@@ -31,6 +31,10 @@ internal sealed class BodyLink
     public Quaternion LastRotation = Quaternion.Identity;
     /// <summary>A kinematic body given a velocity by a move in the latest step (the world reads its pose back after the step).</summary>
     public bool Driven;
+    /// <summary>Switched off but kept in the library's world (<see cref="RigidBody.ParkWhenOff"/>): left out of every pair and query.</summary>
+    public bool Parked;
+    /// <summary>Where a parked body waits (see <c>PhysicsWorld.Park</c>); -1 until it is first parked.</summary>
+    public int ParkSlot = -1;
 
     public void ApplyMass(RigidBody rb)
     {

@@ -14,7 +14,7 @@ namespace Rollway.Engine;
 /// forces and gravity change velocities, the world steps, drag applies, poses go back to the transforms, and the
 /// step's trigger entries and collision reports are gathered for delivery.
 /// </summary>
-public sealed class PhysicsWorld : IDisposable
+public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly Runtime runtime;
     private World? world;
@@ -340,6 +340,7 @@ public sealed class PhysicsWorld : IDisposable
     private void SyncBody(RigidBody rb)
     {
         bool want = Wanted(rb);
+        if (TrySwitchParked(rb, want)) return;
         if (want && rb.Link == null) CreateBody(rb);
         else if (!want && rb.Link != null) RemoveBody(rb.Link);
         else if (want && rb.Link != null)
@@ -427,6 +428,7 @@ public sealed class PhysicsWorld : IDisposable
             MarkDirty(c); // it may stay on as a static collider
         }
         b.Colliders.Clear();
+        b.Host.Tag = null; // the library may keep the body for reuse: it must not keep the object alive
         World.Remove(b.Host);
         bodies.RemoveSame(b);
         rb.Link = null;
@@ -444,6 +446,7 @@ public sealed class PhysicsWorld : IDisposable
         ColliderLink? link = c.Link;
         if (link != null)
         {
+            if (!want && StaysWithParkedBody(c, link)) return;
             if (want && link.Body == body && TryKeep(link)) return;
             if (!want && CanPark(c, link)) { Park(link); return; }
             DetachCollider(link);
@@ -500,6 +503,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         link.Collider.ParkedLink = null;
         RemoveShapes(link);
+        link.Host.Tag = null;
         World.Remove(link.Host);
     }
 
@@ -612,6 +616,7 @@ public sealed class PhysicsWorld : IDisposable
         RemoveShapes(link);
         if (link.IsStatic)
         {
+            link.Host.Tag = null;
             World.Remove(link.Host);
             Unchain(c.Transform, link);
         }

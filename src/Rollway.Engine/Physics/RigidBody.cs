@@ -28,6 +28,12 @@ public sealed class RigidBody : Component
 
     internal BodyLink? Link;
 
+    /// <summary>
+    /// Switched off, the body keeps its place in the library's world, parked: no pairs, no gravity, no reports; switched
+    /// on again it joins play at once, allocating nothing (the prepared pieces of a breakable object).
+    /// </summary>
+    internal bool ParkWhenOff;
+
     // Where a kinematic body is asked to be at the end of the coming step (see MovePosition and MoveRotation).
     internal bool HasMovePosition;
     internal bool HasMoveRotation;

@@ -114,6 +114,7 @@ public sealed class SolidQuery
         if (link == null) return false;
         BodyLink? body = link.Body;
         if (body == null) return true;
+        if (body.Parked) return false;
         if (skip != null && body.Component == skip) return false;
         return kinds == SolidKinds.Any || body.Component.IsKinematic;
     }

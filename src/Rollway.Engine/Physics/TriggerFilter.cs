@@ -18,8 +18,9 @@ internal sealed class TriggerFilter : IBroadPhaseFilter
     {
         if (proxyA is not IColliderShape ownedA || proxyB is not IColliderShape ownedB) return true;
         Collider a = ownedA.Owner, b = ownedB.Owner;
-        if (!a.IsTrigger && !b.IsTrigger) return true;
         ColliderLink? la = a.Link, lb = b.Link;
+        if (la?.Body is { Parked: true } || lb?.Body is { Parked: true }) return false;
+        if (!a.IsTrigger && !b.IsTrigger) return true;
         if (la == null || lb == null || (la.IsStatic && lb.IsStatic)) return false;
 
         var shapeA = (RigidBodyShape)proxyA;

@@ -85,6 +85,7 @@ public sealed class SceneManager
                 return false;
             }
             runtime.DestroyScene();
+            runtime.Physics.ApplyPendingChanges();
             ActiveIndex = index;
             var builder = new SceneBuilder(runtime);
             runtime.BeginBuild();
@@ -100,6 +101,7 @@ public sealed class SceneManager
             {
                 runtime.EndBuild(builder.Built);
             }
+            runtime.Physics.ApplyPendingChanges();
             LoadCount++;
             return true;
         }

@@ -6,9 +6,14 @@ namespace Rollway.Engine;
 /// Breaks an object into loose convex pieces. The object (default: this component's own) is cut recursively by random
 /// planes, as deep as <see cref="Iterations"/>; it is switched off and replaced by pieces, each with a renderer for its
 /// surface, a renderer for its cut faces, a convex hull collider and a rigid body, so they fall. With a removal time
-/// above 0 each piece is removed that long after the break. Switching this component's object back on (which puts the
-/// object back whole) clears pieces still lying about. The object's mesh is taken as convex.
+/// above 0 each piece is switched off that long after the break. Switching this component's object back on (which
+/// puts the object back whole) switches off the pieces still lying about. The object's mesh is taken as convex.
 /// </summary>
+/// <remarks>
+/// The cut is made once, when the scene starts: the pieces wait switched off, with their meshes and colliders ready,
+/// and a break only places them at the object's pose and switches them on, so the frame of the break builds nothing.
+/// A break asked for with other settings than the component's own cuts there and then.
+/// </remarks>
 public sealed class MeshShatter : Component
 {
     /// <summary>The object to break; null breaks this component's own object.</summary>
@@ -17,7 +22,7 @@ public sealed class MeshShatter : Component
     public int Iterations { get; set; } = 3;
     /// <summary>Material of the cut faces; null uses the surface's.</summary>
     public Material? CutMaterial { get; set; }
-    /// <summary>Seconds until each piece is removed; 0 or less keeps them.</summary>
+    /// <summary>Seconds until each piece is switched off; 0 or less keeps them.</summary>
     public float RemovalTime { get; set; } = 3f;
     /// <summary>Mass per cubic unit of each piece.</summary>
     public float Density { get; set; } = 2.5f;
@@ -26,10 +31,14 @@ public sealed class MeshShatter : Component
     public const int MaximumIterations = 8;
 
     private const float MinimumPieceMass = 0.01f;
-    private readonly List<SceneObject> pieces = new();
+    private List<SceneObject> pieces = new();
+    private ShatterPool pool = new();
 
-    /// <summary>The pieces of the latest break still in the scene.</summary>
+    /// <summary>The pieces of the latest break still out (switched on).</summary>
     public IReadOnlyList<SceneObject> Pieces => pieces;
+
+    /// <summary>Pieces cut ahead for the component's own settings, out or waiting (none until the scene starts).</summary>
+    public int PreparedPieceCount => pool.Count;
 
     public bool Shatter() => Shatter(Target ?? SceneObject, Iterations, CutMaterial);
 
@@ -37,12 +46,103 @@ public sealed class MeshShatter : Component
     public bool Shatter(SceneObject target, int iterations, Material? cutMaterial)
     {
         if (iterations <= 0 || target == null || target.IsDestroyed || !target.ActiveInHierarchy) return false;
+        if (pool.Fits(target, iterations, cutMaterial) || (IsOwnSetting(target, iterations, cutMaterial) && Prepare()))
+            return ShatterPrepared(target);
+        return ShatterNow(target, iterations, cutMaterial);
+    }
+
+    private bool IsOwnSetting(SceneObject target, int iterations, Material? cutMaterial) =>
+        target == (Target ?? SceneObject) && iterations == Iterations && cutMaterial == CutMaterial && !pool.TriedFor(target, iterations, cutMaterial);
+
+    // Cut when the object is made (a scene's load, so the map's first frame does not pay for it); settings changed
+    // between then and the scene's start (a component added by code and then set up) are cut again.
+    protected internal override void OnCreate() => Prepare();
+
+    protected internal override void OnSceneStart()
+    {
+        if (pool.TriedFor(Target ?? SceneObject, Iterations, CutMaterial)) return;
+        pool.DestroyAll(this);
+        Prepare();
+    }
+
+    /// <summary>Cuts the configured object into its pieces, switched off until a break; false when it cannot be broken.</summary>
+    private bool Prepare()
+    {
+        SceneObject target = Target ?? SceneObject;
+        int iterations = Iterations;
+        Material? cutMaterial = CutMaterial;
+        pool.Begin(target, iterations, cutMaterial);
+        if (iterations <= 0 || target == null || target.IsDestroyed || SceneObject.Runtime == null) return false;
+        if (!TryCut(target, ref iterations, out MeshRenderer? renderer, out List<ConvexPiece>? parts)) return false;
+        PhysicMaterial? surface = target.GetComponent<Collider>()?.Material;
+        Transform t = target.Transform;
+        Quaternion inverse = Quaternion.Inverse(t.Rotation);
+        if (pieces.Capacity < parts!.Count) pieces.Capacity = parts.Count;
+        for (int i = 0; i < parts!.Count; i++)
+        {
+            SceneObject piece = MakePiece(target.Name, i, parts[i], renderer!.Material, cutMaterial ?? renderer.Material, surface, Vector3.Zero);
+            RigidBody body = piece.GetComponent<RigidBody>()!;
+            body.ParkWhenOff = true;
+            Runtime.Physics.JoinParked(body);
+            pool.Add(piece, Vector3.Transform(piece.Transform.Position - t.Position, inverse), inverse);
+        }
+        // A scratch break: every piece switched on and off again at once, so that the pieces' components are made and
+        // the lists a break fills (hooks, scheduled removals) have their room before the first real break.
+        for (int i = 0; i < pool.Count; i++) pool.Piece(i).SetActive(true);
+        for (int i = 0; i < pool.Count; i++) pool.Piece(i).SetActive(false);
+        return true;
+    }
+
+    private bool ShatterPrepared(SceneObject target)
+    {
+        Vector3 inherited = target.GetComponentInParent<RigidBody>()?.Velocity ?? Vector3.Zero;
+        ReturnPieces();
+        target.SetActive(false);
+        Transform t = target.Transform;
+        Vector3 at = t.Position;
+        Quaternion turn = t.Rotation;
+        for (int i = 0; i < pool.Count; i++)
+        {
+            SceneObject piece = pool.Piece(i);
+            if (piece.IsDestroyed) continue;
+            piece.Transform.SetPositionAndRotation(at + Vector3.Transform(pool.Offset(i), turn), turn * pool.Turn(i));
+            piece.SetActive(true);
+            RigidBody? body = piece.GetComponent<RigidBody>();
+            if (body != null)
+            {
+                body.Velocity = inherited;
+                body.AngularVelocity = Vector3.Zero;
+            }
+            pieces.Add(piece);
+        }
+        return true;
+    }
+
+    private bool ShatterNow(SceneObject target, int iterations, Material? cutMaterial)
+    {
+        if (!TryCut(target, ref iterations, out MeshRenderer? renderer, out List<ConvexPiece>? parts)) return false;
+        ReturnPieces();
+        Vector3 inherited = target.GetComponentInParent<RigidBody>()?.Velocity ?? Vector3.Zero;
+        PhysicMaterial? surface = target.GetComponent<Collider>()?.Material;
+        target.SetActive(false);
+        for (int i = 0; i < parts!.Count; i++)
+        {
+            SceneObject piece = MakePiece(target.Name, i, parts[i], renderer!.Material, cutMaterial ?? renderer.Material, surface, inherited);
+            piece.SetActive(true);
+            pieces.Add(piece);
+        }
+        return true;
+    }
+
+    private bool TryCut(SceneObject target, ref int iterations, out MeshRenderer? renderer, out List<ConvexPiece>? parts)
+    {
+        parts = null;
         if (iterations > MaximumIterations)
         {
             Log.Write($"Shatter: '{target.Name}' asks for {iterations} iterations; cutting {MaximumIterations} deep");
             iterations = MaximumIterations;
         }
-        MeshRenderer? renderer = target.GetComponentInChildren<MeshRenderer>();
+        renderer = target.GetComponentInChildren<MeshRenderer>(includeInactive: true);
         Mesh? mesh = renderer?.Mesh;
         if (renderer == null || mesh == null || mesh.Vertices.Length < 4 || mesh.Indices.Length < 12)
         {
@@ -56,16 +156,8 @@ public sealed class MeshShatter : Component
             Log.Write($"Shatter: the mesh of '{target.Name}' has no volume");
             return false;
         }
-        List<ConvexPiece> parts = Cut(whole, iterations);
-        if (parts.Count < 2) return false;
-
-        ClearPieces();
-        Vector3 inherited = target.GetComponentInParent<RigidBody>()?.Velocity ?? Vector3.Zero;
-        PhysicMaterial? surface = target.GetComponent<Collider>()?.Material;
-        target.SetActive(false);
-        for (int i = 0; i < parts.Count; i++)
-            pieces.Add(MakePiece(target.Name, i, parts[i], renderer.Material, cutMaterial ?? renderer.Material, surface, inherited));
-        return true;
+        parts = Cut(whole, iterations);
+        return parts.Count >= 2;
     }
 
     private List<ConvexPiece> Cut(ConvexPiece whole, int depth)
@@ -120,6 +212,7 @@ public sealed class MeshShatter : Component
         PieceMeshes meshes = PieceMeshes.Build(part, centre, $"{name} piece {index}");
 
         SceneObject piece = Runtime.CreateObject($"{name} piece {index}");
+        piece.SetActive(false); // whole before its hooks run
         piece.Transform.Position = centre;
         if (meshes.Surface != null)
         {
@@ -140,21 +233,47 @@ public sealed class MeshShatter : Component
         var body = piece.AddComponent<RigidBody>();
         body.Mass = MathF.Max(MinimumPieceMass, part.Volume() * Density);
         body.Velocity = velocity;
-        if (RemovalTime > 0) piece.AddComponent<PieceRemoval>().Delay = RemovalTime;
+        if (RemovalTime > 0)
+        {
+            var removal = piece.AddComponent<PieceRemoval>();
+            removal.Delay = RemovalTime;
+            removal.Owner = this;
+        }
         return piece;
     }
 
-    private void ClearPieces()
+    /// <summary>Switches off the pieces still out: prepared ones go back to wait for the next break, others are removed.</summary>
+    private void ReturnPieces()
     {
-        for (int i = 0; i < pieces.Count; i++)
-            if (!pieces[i].IsDestroyed) Destroy(pieces[i]);
+        for (int i = pieces.Count - 1; i >= 0; i--)
+        {
+            SceneObject piece = pieces[i];
+            if (piece.IsDestroyed) continue;
+            if (pool.Holds(piece)) piece.SetActive(false);
+            else Destroy(piece);
+        }
         pieces.Clear();
+    }
+
+    /// <summary>A piece's removal time is up: a prepared piece is switched off to wait, another one is removed.</summary>
+    internal void Remove(SceneObject piece)
+    {
+        pieces.Remove(piece);
+        if (pool.Holds(piece)) piece.SetActive(false);
+        else Destroy(piece);
     }
 
     protected internal override void OnEnable()
     {
-        if (pieces.Count > 0) ClearPieces();
+        if (pieces.Count > 0) ReturnPieces();
     }
 
-    protected internal override void OnCopied(CopyMap map) => pieces.Clear();
+    protected internal override void OnDestroyed() => pool.DestroyAll(this);
+
+    // A copy is made member by member: it gets lists of its own, and cuts its own pieces when it is made.
+    protected internal override void OnCopied(CopyMap map)
+    {
+        pieces = new List<SceneObject>();
+        pool = new ShatterPool();
+    }
 }

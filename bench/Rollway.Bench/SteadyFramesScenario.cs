@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using Rollway.Engine;
+using Rollway.Game;
+
+namespace Rollway.Bench;
+
+/// <summary>
+/// Maps 1, 4 and 8 (4 has glass) played headless by the pilot from the moment the map opens, in a fresh process's
+/// first run of each: the worst frame of the first 10 s over the median frame of the whole run, and every frame in
+/// which a pane broke, over the same median, with the bytes that frame allocated. A frame is the wall time of one
+/// host step. ROLLWAY_MAPS picks other maps.
+/// </summary>
+public sealed class SteadyFramesScenario : IBenchScenario
+{
+    private const float FrameTime = 1f / 60f;
+    private const float FirstSeconds = 10f;
+    private const float PlaySeconds = 60f;
+
+    public string Name => "steady";
+    public string Description => "maps 1, 4 and 8: worst frame of the first 10 s and of each glass break over the median frame";
+
+    public void Run(BenchReport report)
+    {
+        GameContent content = GameContent.Load();
+        SceneCatalog catalog = content.BuildCatalog();
+        content.CheckScenes();
+        int[] maps = [1, 4, 8];
+        if (Environment.GetEnvironmentVariable("ROLLWAY_MAPS") is { Length: > 0 } pick)
+            maps = pick.Split(',').Select(s => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        foreach (int map in maps) RunMap(report, content, catalog, map);
+    }
+
+    private static void RunMap(BenchReport report, GameContent content, SceneCatalog catalog, int map)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "rollway-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            using var host = new HeadlessHost(catalog, data) { FrameTime = FrameTime };
+            host.Runtime.Content = content.Content;
+            host.SetScreenSize(1280, 720);
+            host.Settings.SetInt("LastMap", map);
+            host.Boot(0);
+            host.Step(); // the map load
+            if (host.Runtime.Scenes.ActiveIndex != map) { report.Note($"map {map}: did not open"); return; }
+            host.Runtime.CreateObject("Pilot").AddComponent<TrackPilot>();
+            Sphere ball = host.Runtime.FindFirst<Sphere>()!;
+            List<SceneObject> panes = host.Runtime.FindAllWithTag("Glass");
+            var paneWasActive = new bool[panes.Count];
+            for (int i = 0; i < panes.Count; i++) paneWasActive[i] = panes[i].ActiveSelf;
+
+            int frames = (int)MathF.Round(PlaySeconds / FrameTime);
+            int firstFrames = (int)MathF.Round(FirstSeconds / FrameTime);
+            var ms = new double[frames];
+            var breaks = new List<(int Frame, double Ms, long Bytes)>();
+            int played = 0;
+            for (int f = 0; f < frames && !ball.finished; f++, played++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                host.Step();
+                ms[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                bool broke = false;
+                for (int i = 0; i < panes.Count; i++)
+                {
+                    bool active = panes[i].ActiveSelf;
+                    if (paneWasActive[i] && !active) broke = true;
+                    paneWasActive[i] = active;
+                }
+                if (broke) breaks.Add((f, ms[f], bytes));
+            }
+            double[] sorted = ms[..played].Order().ToArray();
+            double median = sorted[played / 2];
+            int first = Math.Min(firstFrames, played);
+            int worstAt = 0;
+            for (int f = 1; f < first; f++) if (ms[f] > ms[worstAt]) worstAt = f;
+            string worstFirst = string.Join(", ", Enumerable.Range(0, first).OrderByDescending(f => ms[f]).Take(6).Select(f => $"{f}: {ms[f]:0.00}"));
+            report.Note($"map {map}: worst frames of the first {FirstSeconds:0} s (frame: ms): {worstFirst}");
+            if (breaks.Count > 0) report.Note($"map {map}: break frames (frame: ms, bytes): " + string.Join(", ", breaks.Select(b => $"{b.Frame}: {b.Ms:0.00}, {b.Bytes}")));
+            report.Note($"map {map}: {played} frames, median {median:0.000} ms, worst of the first {FirstSeconds:0} s at frame {worstAt}, {breaks.Count} break frames");
+            report.Figure($"map{map}.median-frame-ms", median, "0.000");
+            report.Figure($"map{map}.first-10s-worst-over-median", ms[worstAt] / median, "0.00");
+            report.Figure($"map{map}.p99-over-median", sorted[(int)(played * 0.99)] / median, "0.00");
+            if (breaks.Count > 0)
+            {
+                report.Figure($"map{map}.glass-break-worst-over-median", breaks.Max(b => b.Ms) / median, "0.00");
+                report.Figure($"map{map}.glass-break-first-over-median", breaks[0].Ms / median, "0.00");
+                report.Figure($"map{map}.glass-break-worst-bytes", breaks.Max(b => b.Bytes));
+                report.Figure($"map{map}.glass-break-first-bytes", breaks[0].Bytes);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Rollway.Engine.Tests.Physics;
+
+namespace Rollway.Engine.Tests.Shattering;
+
+public class ShatterTests
+{
+    /// <summary>A unit cube centred on the origin, two clockwise triangles per side.</summary>
+    private static Mesh Cube()
+    {
+        var v = new Vector3[8];
+        for (int i = 0; i < 8; i++) v[i] = new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
+        int[] quads = { 0, 2, 3, 1, /* -z */ 4, 5, 7, 6, /* +z */ 0, 4, 6, 2, /* -x */ 1, 3, 7, 5, /* +x */ 0, 1, 5, 4, /* -y */ 2, 6, 7, 3 /* +y */ };
+        var idx = new List<int>();
+        for (int q = 0; q < quads.Length; q += 4)
+            idx.AddRange(new[] { quads[q], quads[q + 1], quads[q + 2], quads[q], quads[q + 2], quads[q + 3] });
+        return new Mesh("cube") { Vertices = v, Indices = idx.ToArray() };
+    }
+
+    private static (SceneObject pane, MeshShatter shatter) Pane(PhysicsFixture f, int iterations, float removal, float x = 0f)
+    {
+        SceneObject pane = f.Runtime.CreateObject("pane");
+        pane.Tag = "Glass";
+        pane.Transform.Position = new Vector3(x, 2, 0);
+        pane.Transform.LocalScale = new Vector3(2, 2, 0.1f);
+        pane.AddComponent<MeshRenderer>().Mesh = Cube();
+        pane.AddComponent<BoxCollider>();
+        var shatter = pane.AddComponent<MeshShatter>();
+        shatter.Iterations = iterations;
+        shatter.RemovalTime = removal;
+        shatter.CutMaterial = new Material("cut");
+        return (pane, shatter);
+    }
+
+    private static List<SceneObject> PiecesNamed(PhysicsFixture f, string pane) =>
+        f.Runtime.Objects.Where(o => o.Name.StartsWith(pane + " piece ", StringComparison.Ordinal) && !o.IsDestroyed).ToList();
+
+    [Fact]
+    public void A_shattered_pane_becomes_loose_falling_convex_pieces_that_are_taken_away_in_time()
+    {
+        using var f = new PhysicsFixture();
+        var (pane, shatter) = Pane(f, iterations: 3, removal: 2f);
+        f.Steps(1);
+
+        // Cut when the scene runs, waiting switched off, before anything breaks the pane.
+        List<SceneObject> waiting = PiecesNamed(f, "pane");
+        Assert.InRange(waiting.Count, 5, 8);
+        Assert.Equal(waiting.Count, shatter.PreparedPieceCount);
+        Assert.All(waiting, p => Assert.False(p.ActiveSelf));
+        Assert.True(pane.ActiveSelf);
+
+        Assert.True(shatter.Shatter());
+        Assert.False(pane.ActiveSelf);
+        Assert.Equal(waiting.Count, shatter.Pieces.Count);
+        float volume = 0;
+        foreach (SceneObject piece in shatter.Pieces)
+        {
+            Assert.True(piece.ActiveInHierarchy);
+            Assert.NotNull(piece.GetComponent<MeshRenderer>()?.Mesh);
+            Assert.Equal("cut", piece.Transform.GetChild(0).SceneObject.GetComponent<MeshRenderer>()!.Material.Name);
+            var hull = piece.GetComponent<ConvexHullCollider>()!;
+            Assert.True(hull.Mesh!.Vertices.Length >= 4);
+            volume += piece.GetComponent<RigidBody>()!.Mass / shatter.Density;
+        }
+        Assert.Equal(2f * 2f * 0.1f, volume, 2); // the pieces fill the pane exactly
+
+        var pieces = shatter.Pieces.ToList();
+        var start = pieces.Select(p => p.Transform.Position.Y).ToArray();
+        f.Seconds(1f);
+        for (int i = 0; i < start.Length; i++) Assert.True(pieces[i].Transform.Position.Y < start[i] - 1f);
+
+        f.Seconds(1.1f);
+        Assert.Empty(shatter.Pieces);
+        Assert.All(pieces, p => Assert.False(p.ActiveSelf || p.IsDestroyed)); // back to wait, not thrown away
+        Assert.Equal(pieces.Count, PiecesNamed(f, "pane").Count);
+    }
+
+    [Fact]
+    public void A_pane_switched_back_on_is_whole_again_stops_a_ball_and_breaks_again_where_it_now_stands()
+    {
+        using var f = new PhysicsFixture();
+        var (pane, shatter) = Pane(f, iterations: 2, removal: 0f);
+        pane.Transform.Rotation = Maths.Euler(90, 0, 0); // lying flat, like a floor
+        f.Steps(1);
+        Assert.True(shatter.Shatter());
+        var pieces = shatter.Pieces.ToList();
+        f.Seconds(0.5f);
+
+        pane.SetActive(true);
+        pane.GetComponent<BoxCollider>()!.Enabled = true;
+        f.Steps(1);
+        Assert.True(pane.ActiveInHierarchy);
+        Assert.Empty(shatter.Pieces);
+        Assert.All(pieces, p => Assert.False(p.ActiveSelf || p.IsDestroyed));
+
+        SceneObject ball = f.Ball("ball", new Vector3(0, 3, 0));
+        f.Seconds(1.5f);
+        Assert.InRange(ball.Transform.Position.Y, 2.4f, 2.6f); // resting on the pane, 0.05 thick
+        ball.SetActive(false);
+
+        // Moved and turned upright since it was cut: the pieces come out where the pane is now, at rest.
+        pane.Transform.SetPositionAndRotation(new Vector3(10, 5, 0), Quaternion.Identity);
+        Assert.True(shatter.Shatter());
+        Assert.Equal(pieces.Count, shatter.Pieces.Count);
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (SceneObject p in shatter.Pieces)
+        {
+            Assert.Equal(Vector3.Zero, p.GetComponent<RigidBody>()!.Velocity);
+            foreach (Vector3 v in p.GetComponent<MeshRenderer>()!.Mesh!.Vertices)
+            {
+                Vector3 w = p.Transform.TransformPoint(v);
+                min = Vector3.Min(min, w);
+                max = Vector3.Max(max, w);
+            }
+        }
+        Assert.True(Vector3.Distance(new Vector3(9, 4, -0.05f), min) < 1e-3f, $"lowest corner {min}");
+        Assert.True(Vector3.Distance(new Vector3(11, 6, 0.05f), max) < 1e-3f, $"highest corner {max}");
+    }
+
+    [Fact]
+    public void A_break_after_the_first_allocates_nothing_in_its_frame()
+    {
+        using var f = new PhysicsFixture();
+        f.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var (_, first) = Pane(f, iterations: 3, removal: 1f, x: -5f);
+        var (_, second) = Pane(f, iterations: 3, removal: 1f, x: 5f);
+        f.Steps(2);
+        // The first break and its pieces' first contacts with the floor give the library's lists their room.
+        Assert.True(first.Shatter());
+        f.Seconds(1.5f);
+        Assert.Empty(first.Pieces);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool broke = second.Shatter();
+        f.Steps(1);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(broke);
+        Assert.Equal(0, bytes);
+        f.Seconds(0.5f);
+        Assert.All(second.Pieces, p => Assert.True(p.Transform.Position.Y < 1.9f));
+    }
+
+    [Fact]
+    public void A_break_asked_for_with_other_settings_cuts_there_and_then_and_removes_those_pieces()
+    {
+        using var f = new PhysicsFixture();
+        var (pane, shatter) = Pane(f, iterations: 3, removal: 1f);
+        f.Steps(1);
+        int prepared = shatter.PreparedPieceCount;
+
+        Assert.True(shatter.Shatter(pane, 1, null));
+        Assert.Equal(2, shatter.Pieces.Count);
+        var pieces = shatter.Pieces.ToList();
+        f.Seconds(1.1f);
+        Assert.All(pieces, p => Assert.True(p.IsDestroyed));
+        Assert.Equal(prepared, PiecesNamed(f, "pane").Count); // the waiting pieces are untouched
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-2)]
+    public void Zero_or_fewer_iterations_break_nothing(int iterations)
+    {
+        using var f = new PhysicsFixture();
+        var (pane, shatter) = Pane(f, iterations, removal: 1f);
+        f.Steps(1);
+        Assert.False(shatter.Shatter());
+        Assert.True(pane.ActiveInHierarchy);
+        Assert.Empty(shatter.Pieces);
+        Assert.Empty(PiecesNamed(f, "pane"));
+    }
+
+    [Fact]
+    public void An_object_without_a_mesh_is_not_broken_and_says_why()
+    {
+        using var f = new PhysicsFixture();
+        SceneObject bare = f.Runtime.CreateObject("bare");
+        var shatter = bare.AddComponent<MeshShatter>();
+        Assert.False(shatter.Shatter());
+        Assert.True(bare.ActiveSelf);
+        Assert.Contains("Shatter: 'bare' has no mesh to break", f.Runtime.Log.Lines);
+    }
+}

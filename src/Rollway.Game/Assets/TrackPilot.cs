@@ -157,7 +157,7 @@ public sealed class TrackPilot : Component
     private void FollowHints()
     {
         if (facts == null || ball == null || ball.dead) return;
-        while (nextHint < facts.hints.Count && facts.hints[nextHint].at <= Distance && ball.Transform.Position.Y >= facts.hints[nextHint].height)
+        while (nextHint < facts.hints.Count && Reached(facts.hints[nextHint]))
         {
             PilotHint hint = facts.hints[nextHint++];
             hintSide = hint.side;
@@ -165,6 +165,21 @@ public sealed class TrackPilot : Component
             if (hint.slot is >= 1 and <= 3) GameManager.menuControl?.ButtonBall(hint.slot - 1);
         }
     }
+
+    /// <summary>
+    /// A hint applies once the ball is at its distance; one that waits for a height (a balloon rising up a ledge)
+    /// applies as soon as the ball is that high within a few metres of it, since a rising balloon may bob back off
+    /// the ledge's face.
+    /// </summary>
+    private bool Reached(PilotHint hint)
+    {
+        if (ball == null) return false;
+        bool waitsForHeight = hint.height > -1000f;
+        float margin = waitsForHeight ? HeightHintReach : 0f;
+        return hint.at - margin <= Distance && ball.Transform.Position.Y >= hint.height;
+    }
+
+    private const float HeightHintReach = 3f;
 
     /// <summary>After a loss the ball starts again at its last checkpoint: the hints from there on apply again.</summary>
     private void Rewind()

@@ -92,7 +92,9 @@ public sealed class ContentKit : IDisposable
         var all = new List<Component>();
         Runtime.FindAllIncludingInactive(all);
         return all.Select(c => c.SceneObject).Distinct()
-            .Where(o => o.Transform.Parent == null && o.Name.StartsWith(prefix, StringComparison.Ordinal)).ToList();
+            .Where(o => o.Transform.Parent == null && o.Name.StartsWith(prefix, StringComparison.Ordinal)
+                        // A pane's pieces, cut when the map loads, carry the pane's name too.
+                        && !o.Name.Contains(" piece ", StringComparison.Ordinal)).ToList();
     }
 
     public GameContent Game { get; }

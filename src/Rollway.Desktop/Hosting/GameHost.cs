@@ -55,7 +55,8 @@ public static class GameHost
             return ExitNoDisplay;
         }
 
-        var log = new GameLog(dataFolder, echoToConsole: true);
+        // A second game on the same folder keeps a log of its own rather than rolling the first game's over.
+        var log = new GameLog(dataFolder, echoToConsole: true, DataFolder.InUseByAnotherGame(dataFolder) ? GameLog.SecondGameName : "player");
         using var runtime = new Runtime(new RuntimeOptions
         {
             Log = log,

@@ -13,17 +13,22 @@ public sealed class GameLog : IDisposable
     private readonly Queue<string> recent = new(KeptLines + 1);
     private readonly object gate = new();
 
+    /// <summary>The log's file name (without ".log") for a game that shares its data folder with another running one.</summary>
+    public const string SecondGameName = "player-second";
+
     /// <param name="folder">The data folder, or null for a log kept in memory only.</param>
     /// <param name="echoToConsole">Whether each line is also written to standard output.</param>
-    public GameLog(string? folder, bool echoToConsole = true)
+    /// <param name="name">The file name without ".log": "player", or <see cref="SecondGameName"/> for a second game on
+    /// the folder, so that it leaves the first game's log alone.</param>
+    public GameLog(string? folder, bool echoToConsole = true, string name = "player")
     {
         this.echoToConsole = echoToConsole;
         if (folder == null) return;
         try
         {
             Directory.CreateDirectory(folder);
-            string current = System.IO.Path.Combine(folder, "player.log");
-            string previous = System.IO.Path.Combine(folder, "player-prev.log");
+            string current = System.IO.Path.Combine(folder, name + ".log");
+            string previous = System.IO.Path.Combine(folder, name + "-prev.log");
             if (File.Exists(current)) File.Move(current, previous, overwrite: true);
             file = new StreamWriter(new FileStream(current, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
         }

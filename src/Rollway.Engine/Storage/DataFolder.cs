@@ -14,6 +14,13 @@ public static class DataFolder
     private const int QuotaExceeded = 122; // EDQUOT
 
     /// <summary>The given folder, else $XDG_DATA_HOME/rollway, else ~/.local/share/rollway; created if missing.</summary>
+    /// <summary>Whether another running game holds the folder's lock (this one will then save nothing).</summary>
+    public static bool InUseByAnotherGame(string folder)
+    {
+        using FolderLock? held = FolderLock.TryTake(folder, out string whyNot);
+        return held == null && whyNot.StartsWith("another copy", StringComparison.Ordinal);
+    }
+
     public static string Resolve(string? explicitFolder)
     {
         string path = PathOf(explicitFolder);

@@ -46,6 +46,10 @@ public sealed class UnsavedSessionWindowTests
         // The first game goes on storing (its ball rolls into coins); the second one's window, 1280 wide, was never stored.
         Assert.Contains("\"WindowWidth\": 640", File.ReadAllText(settings));
         Assert.True(corner < NormalCorner.Value - 40, $"the corner is as bright as in a run that saves ({corner:0} against {NormalCorner.Value:0})");
+        // The second game logged beside the first one's log instead of rolling it over.
+        Assert.Contains("another copy of the game is using this data folder", File.ReadAllText(Path.Combine(data, "player-second.log")));
+        Assert.DoesNotContain("another copy of the game is using this data folder", File.ReadAllText(Path.Combine(data, "player.log")));
+        Assert.False(File.Exists(Path.Combine(data, "player-prev.log")), "the first game's log was kept where it was");
 
         first.Send("TERM");
         Assert.Equal(0, first.WaitForExit(TimeSpan.FromSeconds(30)));

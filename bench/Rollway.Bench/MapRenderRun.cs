@@ -22,6 +22,15 @@ internal sealed class MapRenderRun
     private const int Frames = 600;
     private const int Blocks = 20;
 
+    /// <summary>Prefix of the figures' names.</summary>
+    public string Label { get; init; } = "map1";
+
+    /// <summary>Whether to print p50, p99 and worst frame times of both loops beside the usual figures.</summary>
+    public bool FrameTimes { get; init; }
+
+    private long[] ourTicks = [];
+    private long[] bareTicks = [];
+
     private Sphere? ball;
     private ControlBalls? control;
     private float sinceUnsteady;
@@ -76,16 +85,30 @@ internal sealed class MapRenderRun
         double ours = 0, bareSeconds = 0;
         var ratios = new double[Blocks];
         var clock = new Stopwatch();
+        ourTicks = new long[Frames];
+        bareTicks = new long[Frames];
+        int n = 0;
         for (int block = 0; block < Blocks; block++)
         {
             clock.Restart();
-            for (int i = 0; i < Frames / Blocks; i++) Frame(runtime, window, counted);
+            for (int i = 0; i < Frames / Blocks; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                Frame(runtime, window, counted);
+                ourTicks[n + i] = Stopwatch.GetTimestamp() - t0;
+            }
             double o = clock.Elapsed.TotalSeconds;
 
             // The bare loop looks from where the camera is now, at the meshes where they are now.
             bare.Follow(runtime);
             clock.Restart();
-            for (int i = 0; i < Frames / Blocks; i++) bare.Frame();
+            for (int i = 0; i < Frames / Blocks; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                bare.Frame();
+                bareTicks[n + i] = Stopwatch.GetTimestamp() - t0;
+            }
+            n += Frames / Blocks;
             double b = clock.Elapsed.TotalSeconds;
             ours += o;
             bareSeconds += b;
@@ -93,9 +116,12 @@ internal sealed class MapRenderRun
         }
         Array.Sort(ratios);
 
-        report.Figure("map1-fps", Frames / ours, "0.0");
-        report.Figure("map1-bare-fps", Frames / bareSeconds, "0.0");
-        report.Figure("map1-draw-ratio", ratios[Blocks / 2], "0.00");
+        string l = Label;
+        report.Figure($"{l}-fps", Frames / ours, "0.0");
+        report.Figure($"{l}-bare-fps", Frames / bareSeconds, "0.0");
+        report.Figure($"{l}-draw-ratio", ratios[Blocks / 2], "0.00");
+        if (FrameTimes) ReportFrameTimes(report, l);
+        if (FrameTimes) return;
         report.Figure("map1-allocated-bytes-per-frame", steadyFrames > 0 ? steadyBytes / steadyFrames : -1);
         report.Figure("map1-worst-steady-frame-bytes", worstSteady);
         report.Figure("map1-drawing-allocated-bytes-per-frame", steadyFrames > 0 ? steadyDrawBytes / steadyFrames : -1);
@@ -105,6 +131,21 @@ internal sealed class MapRenderRun
                     + $"{steadyFrames} steady; merged static draws {drawer.World.Statics.DrawCallCount} in {drawer.World.Statics.Batches.Count} batches; "
                     + $"bare loop draws {bare.MeshDraws} meshes and {bare.UiDraws} HUD pieces; track position {control.trackT:0.00}; "
                     + $"balls lost {GameManager.ballsOut}; finished {ball.finished}");
+    }
+
+    private void ReportFrameTimes(BenchReport report, string l)
+    {
+        Array.Sort(ourTicks);
+        Array.Sort(bareTicks);
+        double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+        foreach ((string name, long[] t) in new[] { ("", ourTicks), ("-bare", bareTicks) })
+        {
+            report.Figure($"{l}{name}-p50-ms", Ms(t[t.Length / 2]), "0.00");
+            report.Figure($"{l}{name}-p99-ms", Ms(t[(int)(t.Length * 0.99)]), "0.00");
+            report.Figure($"{l}{name}-worst-ms", Ms(t[^1]), "0.00");
+        }
+        report.Figure($"{l}-p99-over-bare-p99", (double)ourTicks[(int)(ourTicks.Length * 0.99)] / bareTicks[(int)(bareTicks.Length * 0.99)], "0.00");
+        report.Figure($"{l}-p50-over-bare-p50", (double)ourTicks[ourTicks.Length / 2] / bareTicks[bareTicks.Length / 2], "0.00");
     }
 
     private void Frame(Runtime runtime, DesktopWindow window, CountingDrawer counted)

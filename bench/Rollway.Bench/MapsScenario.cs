@@ -42,10 +42,26 @@ public sealed class MapsScenario : IBenchScenario
         // First as a player's run meets them (the runtime compiling the game's code as it goes), then again once it
         // has: the second figures are the simulation's own speed.
         foreach (int map in list) RunMap(report, content, catalog, map, "-cold");
-        foreach (int map in list) RunMap(report, content, catalog, map, "");
+        // The warm figures are the best of a few plays: other work on a shared machine only ever slows a play down.
+        int plays = Environment.GetEnvironmentVariable("ROLLWAY_WARM_PLAYS") is { Length: > 0 } n
+            ? Math.Max(1, int.Parse(n, System.Globalization.CultureInfo.InvariantCulture)) : WarmPlays;
+        foreach (int map in list) RunMap(report, content, catalog, map, "", plays);
     }
 
-    private static void RunMap(BenchReport report, GameContent content, SceneCatalog catalog, int map, string pass)
+    private const int WarmPlays = 3;
+
+    private static void RunMap(BenchReport report, GameContent content, SceneCatalog catalog, int map, string pass, int plays = 1)
+    {
+        double best = 0;
+        for (int play = 0; play < plays; play++)
+        {
+            double factor = PlayMap(report, content, catalog, map, pass, last: play == plays - 1, best);
+            best = Math.Max(best, factor);
+        }
+    }
+
+    /// <returns>The play's real-time factor (0 when the map did not open).</returns>
+    private static double PlayMap(BenchReport report, GameContent content, SceneCatalog catalog, int map, string pass, bool last, double bestSoFar)
     {
         string data = Path.Combine(Path.GetTempPath(), "rollway-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
@@ -62,19 +78,22 @@ public sealed class MapsScenario : IBenchScenario
             if (host.Runtime.Scenes.ActiveIndex != map || host.Runtime.FindFirst<Sphere>() == null)
             {
                 report.Note($"map {map}: did not open: " + string.Join(" / ", host.Log.Lines.Where(l => l.StartsWith("<START>", StringComparison.Ordinal))));
-                return;
+                return 0;
             }
             var meter = host.Runtime.CreateObject("Meter").AddComponent<FrameMeter>();
             if (pass.Length > 0) BallTracer.AddIfAsked(host.Runtime);
             long wall = Stopwatch.GetTimestamp();
             PilotTrial trial = PilotTrial.Run(host, map);
             double wallSeconds = Stopwatch.GetElapsedTime(wall).TotalSeconds;
+            double factor = trial.Seconds / wallSeconds;
+            if (!last) return factor;
             if (pass.Length > 0) report.Note(trial.Summary);
             report.Figure($"map{map}.load-ms{pass}", loadMs, "0.0");
             if (pass.Length > 0) report.Figure($"map{map}.pilot-seconds", trial.Seconds, "0.0");
-            report.Figure($"map{map}.realtime-factor{pass}", trial.Seconds / wallSeconds, "0");
+            report.Figure($"map{map}.realtime-factor{pass}", Math.Max(factor, bestSoFar), "0");
             report.Figure($"map{map}.allocated-bytes-per-frame{pass}", meter.SteadyFrames > 0 ? meter.SteadyBytes / meter.SteadyFrames : -1);
             report.Figure($"map{map}.worst-frame-bytes{pass}", meter.WorstSteadyBytes);
+            return factor;
         }
         finally
         {

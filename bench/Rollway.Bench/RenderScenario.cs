@@ -34,6 +34,7 @@ public sealed unsafe class RenderScenario : IBenchScenario
             return;
         }
         string data = Path.Combine(Path.GetTempPath(), "rollway-bench-render");
+        Directory.CreateDirectory(Path.Combine(data, DesktopWindow.ScratchFolderName));
         using DesktopWindow window = DesktopWindow.Open(new ProgramOptions { Width = 1280, Height = 720, VSync = false }, data);
         RunCodeScene(report, window, data);
         new MapRenderRun().Run(report, window);

@@ -17,7 +17,12 @@ public static class GameHost
     public static SceneCatalog DefaultCatalog() => DemoScene.Catalog();
 
     /// <param name="configure">Called once the runtime exists and before the boot scene loads (game services, options).</param>
-    public static int Run(ProgramOptions options, SceneCatalog catalog, int bootIndex, Action<Runtime, ProgramOptions>? configure = null)
+    public static int Run(ProgramOptions options, SceneCatalog catalog, int bootIndex, Action<Runtime, ProgramOptions>? configure = null) =>
+        Run(options, () => catalog, bootIndex, configure);
+
+    /// <param name="catalog">Asked for once the window is open, so that content can be read while it opens.</param>
+    /// <param name="configure">Called once the runtime exists and before the boot scene loads (game services, options).</param>
+    public static int Run(ProgramOptions options, Func<SceneCatalog> catalog, int bootIndex, Action<Runtime, ProgramOptions>? configure = null)
     {
         // --controls swipe runs every map with swipes and the keyboard axes instead of the shipped joystick.
         Rollway.Game.ControlsOverride.ForceSwipe = options.Controls == ControlsChoice.Swipe;
@@ -48,6 +53,7 @@ public static class GameHost
         try
         {
             window = DesktopWindow.Open(options, dataFolder);
+            StartupClock.Mark("window open");
         }
         catch (DisplayMissingException e)
         {
@@ -61,7 +67,7 @@ public static class GameHost
         {
             Log = log,
             Settings = SettingsStore.Open(dataFolder, log),
-            Scenes = catalog,
+            Scenes = catalog(),
             DataFolder = dataFolder,
         });
         NativeLog.WriteTo(log);
@@ -82,7 +88,8 @@ public static class GameHost
             {
                 log.Write($"The boot scene {bootIndex} could not be loaded; the window stays empty.");
             }
-            int expected = RunFrames(runtime, window, sound, options, signals);
+            StartupClock.Mark("boot scene loaded");
+            int expected = RunFrames(runtime, window, sound, options, signals, bootIndex);
             if (signals.Signal is string signal) log.Write($"Stopping on {signal}: the settings are saved and the program closes.");
             runtime.Drawer = null;
             window.StorePlacement();
@@ -101,7 +108,7 @@ public static class GameHost
     }
 
     /// <returns>How many pictures the command line asked for.</returns>
-    private static int RunFrames(Runtime runtime, DesktopWindow window, SoundPlayer sound, ProgramOptions options, ExitSignals signals)
+    private static int RunFrames(Runtime runtime, DesktopWindow window, SoundPlayer sound, ProgramOptions options, ExitSignals signals, int bootIndex)
     {
         int asked = 0;
         IInputDevices devices = options.InputScript != null ? new ScriptedDevices(new WindowDevices(), options.InputScript) : new WindowDevices();
@@ -118,6 +125,7 @@ public static class GameHost
             Raylib.BeginDrawing();
             runtime.RunFrame(delta);
             Raylib.EndDrawing();
+            StartupClock.FrameDrawn(runtime, bootIndex, options.Dev);
             window.RemoveNativeCapture(runtime.Log);
             sound.Update(runtime);
 

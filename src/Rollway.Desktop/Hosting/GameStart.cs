@@ -20,26 +20,67 @@ public static class GameStart
         if (options.CheckContent) return CheckContent(Console.Out);
         if (options.Demo) return GameHost.Run(options, GameHost.DefaultCatalog(), bootIndex: 0);
         DeveloperMode.Enabled = options.Dev;
-        GameContent content = GameContent.Load();
-        SceneCatalog catalog = content.BuildCatalog();
-        content.CheckScenes();
-        if (options.Map is { Number: > 0 } asked && asked.Number >= catalog.Count)
-        {
-            Console.Error.WriteLine($"--map {asked.Number}: there is no such map; the build list has maps 1 to {catalog.Count - 1}.");
-            return ExitCommandLineError;
-        }
+        StartupClock.Mark("game code running");
+        GameContent? content = null;
+        SceneCatalog? catalog = null;
         int fileMap = 0;
-        if (options.Map is { File: string path })
+        Func<SceneCatalog> ready;
+        if (options.Map == null)
         {
-            if (!File.Exists(path))
+            // The content is read and every map checked on another thread while this one opens the window: nothing
+            // else touches the content until the runtime is made, which waits for it.
+            Task<(GameContent, SceneCatalog)> reading = Task.Run(ReadContent);
+            ready = () =>
             {
-                Console.Error.WriteLine($"--map {path}: there is no such file.");
+                (content, catalog) = reading.GetAwaiter().GetResult();
+                return catalog;
+            };
+        }
+        else
+        {
+            // A --map choice is checked against the content before any window opens.
+            (content, catalog) = ReadContent();
+            if (options.Map is { Number: > 0 } asked && asked.Number >= catalog.Count)
+            {
+                Console.Error.WriteLine($"--map {asked.Number}: there is no such map; the build list has maps 1 to {catalog.Count - 1}.");
                 return ExitCommandLineError;
             }
-            fileMap = content.AddMapFile(catalog, path);
+            if (options.Map is { File: string path })
+            {
+                if (!File.Exists(path))
+                {
+                    Console.Error.WriteLine($"--map {path}: there is no such file.");
+                    return ExitCommandLineError;
+                }
+                fileMap = content.AddMapFile(catalog, path);
+            }
+            SceneCatalog chosen = catalog;
+            ready = () => chosen;
         }
-        int code = Play(options, content, catalog, fileMap);
-        if (code == 0 && options.Frames > 0 && content.SceneLoadFellBack)
+        int code = GameHost.Run(options, ready, bootIndex: 0, (runtime, _) =>
+        {
+            runtime.Content = content!.Content;
+            runtime.PictureFiles.Reader = new PngFileReader();
+            SceneObject pictures = runtime.CreateObject("Map pictures");
+            pictures.AddComponent<MapPictures>();
+            runtime.KeepAcrossLoads(pictures);
+            if (options.Map is { } map) StartMap.requested = map.File != null ? fileMap : map.Number;
+            if (options.NoAnalytics) runtime.Services.Analytics.Enabled = false;
+            if (options.Autoplay)
+            {
+                SceneObject pilot = runtime.CreateObject("Pilot");
+                pilot.AddComponent<TrackPilot>();
+                pilot.AddComponent<AutoplayNext>();
+                runtime.KeepAcrossLoads(pilot);
+            }
+            if (options.BallTrace != null)
+            {
+                SceneObject tracer = runtime.CreateObject("Ball trace");
+                tracer.AddComponent<BallTrace>().path = options.BallTrace;
+                runtime.KeepAcrossLoads(tracer);
+            }
+        });
+        if (code == 0 && options.Frames > 0 && content is { SceneLoadFellBack: true })
         {
             Console.Error.WriteLine("A scene could not be loaded in this run and another was shown in its place; see the log.");
             return ExitContentBroken;
@@ -61,30 +102,15 @@ public static class GameStart
         return ExitContentBroken;
     }
 
-    private static int Play(ProgramOptions options, GameContent content, SceneCatalog catalog, int fileMap) =>
-        GameHost.Run(options, catalog, bootIndex: 0, (runtime, _) =>
-        {
-            runtime.Content = content.Content;
-            runtime.PictureFiles.Reader = new PngFileReader();
-            SceneObject pictures = runtime.CreateObject("Map pictures");
-            pictures.AddComponent<MapPictures>();
-            runtime.KeepAcrossLoads(pictures);
-            if (options.Map is { } map) StartMap.requested = map.File != null ? fileMap : map.Number;
-            if (options.NoAnalytics) runtime.Services.Analytics.Enabled = false;
-            if (options.Autoplay)
-            {
-                SceneObject pilot = runtime.CreateObject("Pilot");
-                pilot.AddComponent<TrackPilot>();
-                pilot.AddComponent<AutoplayNext>();
-                runtime.KeepAcrossLoads(pilot);
-            }
-            if (options.BallTrace != null)
-            {
-                SceneObject tracer = runtime.CreateObject("Ball trace");
-                tracer.AddComponent<BallTrace>().path = options.BallTrace;
-                runtime.KeepAcrossLoads(tracer);
-            }
-        });
+    private static (GameContent, SceneCatalog) ReadContent()
+    {
+        GameContent content = GameContent.Load();
+        SceneCatalog catalog = content.BuildCatalog();
+        StartupClock.Mark("content read");
+        content.CheckScenes();
+        StartupClock.Mark("maps checked");
+        return (content, catalog);
+    }
 
     /// <summary>The exit code of a command-line error, as the parser gives it.</summary>
     public const int ExitCommandLineError = 2;

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
@@ -42,6 +43,18 @@ internal static class LibraryCapacity
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     private static extern ref HashSet<JBody> MembersOf(Island island);
 
+    /// <summary>Slots of the broad phase's table of overlapping pairs. The library starts it at 16,384 slots and walks
+    /// every slot each step to find the pairs to test, which costs more than testing them when a ball rolls over a
+    /// track: a smaller table is walked eight times faster. It doubles, to the library's own size, only once more than
+    /// half its slots hold a pair.</summary>
+    public const int PairTableSlots = 2048;
+
+    // The table's type is internal to the library, so it is reached by reflection, once per world.
+    private static readonly FieldInfo? PairTableField =
+        typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly MethodInfo? PairTableResize =
+        PairTableField?.FieldType.GetMethod("Resize", BindingFlags.Instance | BindingFlags.NonPublic, [typeof(int)]);
+
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "inactivateIslands")]
     private static extern ref Stack<(Island, bool)> FallingAsleepOf(World world);
 
@@ -69,6 +82,19 @@ internal static class LibraryCapacity
     {
         if (failed) return;
         try { FallingAsleepOf(world).EnsureCapacity(IslandsAsleepAtOnce); }
+        catch (MissingMemberException e) { Fail(log, e); }
+    }
+
+    /// <summary>Gives a new world's pair table <see cref="PairTableSlots"/> slots; only while it holds no pair.</summary>
+    public static void SizePairTable(World world, GameLog log)
+    {
+        if (failed) return;
+        try
+        {
+            if (PairTableField == null || PairTableResize == null) throw new MissingMemberException("DynamicTree", "potentialPairs.Resize");
+            (int slots, int count) = world.DynamicTree.HashSetInfo;
+            if (count == 0 && slots > PairTableSlots) PairTableResize.Invoke(PairTableField.GetValue(world.DynamicTree), [PairTableSlots]);
+        }
         catch (MissingMemberException e) { Fail(log, e); }
     }
 

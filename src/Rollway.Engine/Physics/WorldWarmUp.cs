@@ -28,6 +28,7 @@ internal static class WorldWarmUp
 
     public static void Run(World world, GameLog log)
     {
+        LibraryCapacity.SizePairTable(world, log);
         var scratch = new JBody[LooseBodies];
         for (int i = 0; i < scratch.Length; i++)
         {

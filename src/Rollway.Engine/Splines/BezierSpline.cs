@@ -114,6 +114,10 @@ public sealed class BezierSpline : Component
     // that search's question and answer: several components may ask the same question in one frame.
     private Vector3[] worldPoints = Array.Empty<Vector3>();
     private int worldPointCount = -1;
+    // What each world point was taken from: its local value or child, and that transform's version.
+    private Vector3[] seenLocal = Array.Empty<Vector3>();
+    private int[] seenVersions = Array.Empty<int>();
+    private Transform?[] seenChildren = Array.Empty<Transform?>();
     private Vector3[] samples = Array.Empty<Vector3>();
     private int sampledSteps = -1;
     private NearestQuery lastQuery;
@@ -129,9 +133,34 @@ public sealed class BezierSpline : Component
     {
         int n = PointCount;
         bool same = n == worldPointCount;
-        if (worldPoints.Length < n) worldPoints = new Vector3[n];
+        if (worldPoints.Length < n)
+        {
+            worldPoints = new Vector3[n];
+            seenLocal = new Vector3[n];
+            seenVersions = new int[n];
+            seenChildren = new Transform?[n];
+        }
+        bool local = ControlPoints.Length > 0;
+        int ownVersion = Transform.Version;
         for (int i = 0; i < n; i++)
         {
+            // A point whose transform has not moved since it was taken (and, for a local point, whose value is the
+            // same) is where it was: no transform to apply, which is most of a search's cost on a long track.
+            if (local)
+            {
+                Vector3 l = ControlPoints[i];
+                if (same && seenVersions[i] == ownVersion && seenChildren[i] == null && seenLocal[i] == l) continue;
+                seenLocal[i] = l;
+                seenVersions[i] = ownVersion;
+                seenChildren[i] = null;
+            }
+            else
+            {
+                Transform child = Transform.GetChild(i);
+                if (same && seenChildren[i] == child && seenVersions[i] == child.Version) continue;
+                seenChildren[i] = child;
+                seenVersions[i] = child.Version;
+            }
             Vector3 p = GetControlPoint(i);
             if (p != worldPoints[i] || !same)
             {

@@ -128,11 +128,4 @@ public sealed partial class UiSystem
         UiRect? r = g.GetComponent<UiRect>();
         return r != null && r.GetScreenRect().Contains(p);
     }
-
-    /// <summary>Whether <paramref name="o"/> is a scrolling grid and the point lies outside it.</summary>
-    private static bool ClipsChildrenAway(SceneObject o, Vector2 p)
-    {
-        ScrollGrid? g = o.GetComponent<ScrollGrid>();
-        return g != null && g.Enabled && !Contains(g, p);
-    }
 }

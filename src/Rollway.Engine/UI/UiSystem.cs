@@ -200,26 +200,61 @@ public sealed partial class UiSystem
     {
         if (!o.ActiveInHierarchy) return null;
         var children = o.Transform.Children;
+        WidgetParts parts = WidgetParts.Of(o);
         // A scrolling grid's children show only inside it, so only there do they take the pointer.
-        if (ClipsChildrenAway(o, p)) return IsHittable(o, p) ? o : null;
+        if (parts.Grid is { Enabled: true } grid && !Contains(grid, p)) return parts.IsHit(p) ? o : null;
         for (int i = children.Count - 1; i >= 0; i--)
         {
             SceneObject? hit = HitTree(children[i].SceneObject, p);
             if (hit != null) return hit;
         }
-        return IsHittable(o, p) ? o : null;
+        return parts.IsHit(p) ? o : null;
     }
 
-    private static bool IsHittable(SceneObject o, Vector2 p)
+    /// <summary>
+    /// What the hit test asks of one object, found in a single walk over its components: the hit test visits every
+    /// widget of every open panel each frame, and a lookup by type per question was most of its cost.
+    /// </summary>
+    private readonly struct WidgetParts
     {
-        // Whether the widget takes the pointer at all first: its screen rectangle walks up the whole layout.
-        Image? img = o.GetComponent<Image>();
-        Button? b = o.GetComponent<Button>();
-        VariableJoystick? j = o.GetComponent<VariableJoystick>();
-        bool takesPointer = (img != null && img.Enabled && img.RaycastTarget) || (b != null && b.Enabled) || (j != null && j.Enabled);
-        if (!takesPointer) return false;
-        UiRect? rect = o.GetComponent<UiRect>();
-        return rect != null && rect.GetScreenRect().Contains(p);
+        private readonly bool takesPointer;
+        private readonly UiRect? rect;
+
+        private WidgetParts(bool takesPointer, UiRect? rect, ScrollGrid? grid)
+        {
+            this.takesPointer = takesPointer;
+            this.rect = rect;
+            Grid = grid;
+        }
+
+        public ScrollGrid? Grid { get; }
+
+        public static WidgetParts Of(SceneObject o)
+        {
+            // The first of each kind counts, as a lookup by type would find it.
+            Image? img = null;
+            Button? button = null;
+            VariableJoystick? stick = null;
+            UiRect? rect = null;
+            ScrollGrid? grid = null;
+            IReadOnlyList<Component> list = o.Components;
+            for (int i = 0; i < list.Count; i++)
+            {
+                switch (list[i])
+                {
+                    case Image x: img ??= x; break;
+                    case Button x: button ??= x; break;
+                    case VariableJoystick x: stick ??= x; break;
+                    case UiRect x: rect ??= x; break;
+                    case ScrollGrid x: grid ??= x; break;
+                }
+            }
+            bool takes = (img != null && img.Enabled && img.RaycastTarget) || (button != null && button.Enabled) || (stick != null && stick.Enabled);
+            return new WidgetParts(takes, rect, grid);
+        }
+
+        /// <summary>Whether the widget takes the pointer at all first: its screen rectangle walks up the whole layout.</summary>
+        public bool IsHit(Vector2 p) => takesPointer && rect != null && rect.GetScreenRect().Contains(p);
     }
 
     /// <summary>The nearest enabled button or joystick on the hit object or above it.</summary>

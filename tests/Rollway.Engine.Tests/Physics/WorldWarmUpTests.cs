@@ -23,4 +23,33 @@ public class WorldWarmUpTests
         Assert.True(LibraryCapacity.Available);
         Assert.DoesNotContain(f.Runtime.Log.Lines, l => l.Contains("could not be sized"));
     }
+
+    [Fact]
+    public void The_small_pair_table_grows_for_a_crowd_and_every_pair_in_it_still_collides()
+    {
+        using var f = new PhysicsFixture();
+        f.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        f.Ball("lone ball", new Vector3(15, 0.5f, 15));
+        f.Steps(2);
+        Assert.Equal(LibraryCapacity.PairTableSlots, f.Runtime.Physics.World.DynamicTree.HashSetInfo.TotalSize);
+
+        // Sixty balls dropped into one spot: 1,770 overlapping pairs, more than half the small table's slots.
+        var crowd = new List<SceneObject>();
+        for (int i = 0; i < 60; i++)
+        {
+            SceneObject b = f.Ball("ball " + i, new Vector3(0.01f * (i % 8), 1f + 0.01f * i, 0.01f * (i / 8)));
+            b.GetComponent<RigidBody>()!.UseGravity = false;
+            crowd.Add(b);
+        }
+        f.Steps(1);
+        Assert.True(f.Runtime.Physics.World.DynamicTree.HashSetInfo.TotalSize > LibraryCapacity.PairTableSlots);
+
+        // Every pair was tested: the crowd pushes itself apart until no two balls overlap much.
+        f.Seconds(3f);
+        float closest = float.MaxValue;
+        for (int i = 0; i < crowd.Count; i++)
+            for (int k = i + 1; k < crowd.Count; k++)
+                closest = MathF.Min(closest, Vector3.Distance(crowd[i].Transform.Position, crowd[k].Transform.Position));
+        Assert.True(closest > 0.9f, $"two balls of radius 0.5 are {closest:0.000} apart");
+    }
 }

@@ -52,7 +52,7 @@ public sealed class Spinner : Component
     private Vector3 BarPosition => Transform.TransformPoint(new Vector3(0, height, 0));
 
     private Quaternion BarRotation(float seconds) =>
-        Transform.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, (phase + speed * seconds) * Maths.Deg2Rad);
+        Transform.Rotation * Quaternion.CreateFromAxisAngle(Maths.Up, (phase + speed * seconds) * Maths.Deg2Rad);
 
     protected override void OnPhysicsStep()
     {

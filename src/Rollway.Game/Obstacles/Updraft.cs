@@ -54,6 +54,6 @@ public sealed class Updraft : Component
         if (!ObstacleFields.Inside(local, width * 0.5f, length * 0.5f, height)) return;
         Lifting = true;
         float dt = Time.FixedDeltaTime;
-        body.AddForce((Vector3.UnitY * lift + Transform.Forward * push) * dt, ForceMode.VelocityChange);
+        body.AddForce((Maths.Up * lift + Transform.Forward * push) * dt, ForceMode.VelocityChange);
     }
 }

@@ -87,7 +87,7 @@ public class KinematicMoveTests
         f.Seconds(1f);
         const float degreesPerSecond = 90f;
         var bar = KinematicBox(f, "bar", new Vector3(0, 0.5f, 0), new Vector3(5, 0.5f, 0.3f));
-        bar.Rotation = s => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degreesPerSecond * s * MathF.PI / 180f);
+        bar.Rotation = s => Quaternion.CreateFromAxisAngle(Maths.Up, degreesPerSecond * s * MathF.PI / 180f);
         var body = bar.GetComponent<RigidBody>()!;
 
         f.Seconds(1f);
@@ -105,7 +105,7 @@ public class KinematicMoveTests
         using var f = new PhysicsFixture();
         var slider = KinematicBox(f, "slider", Vector3.Zero, Vector3.One);
         slider.Position = s => new Vector3(2f * s, 0, 0);
-        slider.Rotation = s => Quaternion.CreateFromAxisAngle(Vector3.UnitY, s);
+        slider.Rotation = s => Quaternion.CreateFromAxisAngle(Maths.Up, s);
         var body = slider.GetComponent<RigidBody>()!;
         f.Steps(5);
 

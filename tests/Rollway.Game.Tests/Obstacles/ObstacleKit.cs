@@ -42,7 +42,7 @@ public sealed class ObstacleKit : IDisposable
         SceneObject holder = Runtime.CreateObject("Holder " + template);
         holder.SetActive(false);
         SceneObject copy = Runtime.InstantiateTemplate(template, holder.Transform) ?? throw new InvalidOperationException("no template " + template);
-        copy.Transform.SetPositionAndRotation(Ground + offset, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * Maths.Deg2Rad));
+        copy.Transform.SetPositionAndRotation(Ground + offset, Quaternion.CreateFromAxisAngle(Maths.Up, yaw * Maths.Deg2Rad));
         tune?.Invoke(copy);
         holder.SetActive(true);
         return copy;

@@ -22,7 +22,9 @@ public static class GameHost
 
     /// <param name="catalog">Asked for once the window is open, so that content can be read while it opens.</param>
     /// <param name="configure">Called once the runtime exists and before the boot scene loads (game services, options).</param>
-    public static int Run(ProgramOptions options, Func<SceneCatalog> catalog, int bootIndex, Action<Runtime, ProgramOptions>? configure = null)
+    /// <param name="closing">Called after the last frame, before the settings are flushed and the log is closed.</param>
+    public static int Run(ProgramOptions options, Func<SceneCatalog> catalog, int bootIndex, Action<Runtime, ProgramOptions>? configure = null,
+        Action<Runtime>? closing = null)
     {
         // --controls swipe runs every map with swipes and the keyboard axes instead of the shipped joystick.
         Rollway.Game.ControlsOverride.ForceSwipe = options.Controls == ControlsChoice.Swipe;
@@ -91,6 +93,7 @@ public static class GameHost
             StartupClock.Mark("boot scene loaded");
             int expected = RunFrames(runtime, window, sound, options, signals, bootIndex);
             if (signals.Signal is string signal) log.Write($"Stopping on {signal}: the settings are saved and the program closes.");
+            closing?.Invoke(runtime);
             runtime.Drawer = null;
             window.StorePlacement();
             runtime.Settings.Flush();

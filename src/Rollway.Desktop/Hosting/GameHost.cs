@@ -125,10 +125,12 @@ public static class GameHost
             if (frame == options.Frames - 1) asked = AskForPictures(runtime, options);
 
             float delta = options.FrameTime ?? Raylib.GetFrameTime();
+            // A scene asked for during the frame loads at its end: the frame drew the scene active as it began.
+            int drawnScene = runtime.Scenes.ActiveIndex;
             Raylib.BeginDrawing();
             runtime.RunFrame(delta);
             Raylib.EndDrawing();
-            StartupClock.FrameDrawn(runtime, bootIndex, options.Dev);
+            StartupClock.FrameDrawn(runtime, drawnScene, bootIndex, options.Dev);
             window.RemoveNativeCapture(runtime.Log);
             sound.Update(runtime);
 

@@ -65,6 +65,10 @@ public static class GameHost
 
         // A second game on the same folder keeps a log of its own rather than rolling the first game's over.
         var log = new GameLog(dataFolder, echoToConsole: true, DataFolder.InUseByAnotherGame(dataFolder) ? GameLog.SecondGameName : "player");
+        NativeLog.WriteTo(log);
+        // The sound device and the drawer (its font) are made while the content may still be being read.
+        SoundPlayer sound = SoundPlayer.Open(options.Mute, log, keepDeviceMessages: options.Dev);
+        var drawer = new FrameDrawer(window, new PngWriter(workingDirectory, log), log);
         using var runtime = new Runtime(new RuntimeOptions
         {
             Log = log,
@@ -72,11 +76,10 @@ public static class GameHost
             Scenes = catalog(),
             DataFolder = dataFolder,
         });
-        NativeLog.WriteTo(log);
 
         using (window)
-        using (var sound = SoundPlayer.Open(options.Mute, log, keepDeviceMessages: options.Dev))
-        using (var drawer = new FrameDrawer(window, new PngWriter(workingDirectory, log), log))
+        using (sound)
+        using (drawer)
         {
             runtime.Drawer = drawer;
             window.Restore(runtime.Settings, log, options);

@@ -22,7 +22,9 @@ public static class GameHost
 
     /// <param name="catalog">Asked for once the window is open, so that content can be read while it opens.</param>
     /// <param name="configure">Called once the runtime exists and before the boot scene loads (game services, options).</param>
-    public static int Run(ProgramOptions options, Func<SceneCatalog> catalog, int bootIndex, Action<Runtime, ProgramOptions>? configure = null)
+    /// <param name="closing">Called after the last frame, before the settings are flushed and the log is closed.</param>
+    public static int Run(ProgramOptions options, Func<SceneCatalog> catalog, int bootIndex, Action<Runtime, ProgramOptions>? configure = null,
+        Action<Runtime>? closing = null)
     {
         // --controls swipe runs every map with swipes and the keyboard axes instead of the shipped joystick.
         Rollway.Game.ControlsOverride.ForceSwipe = options.Controls == ControlsChoice.Swipe;
@@ -63,6 +65,10 @@ public static class GameHost
 
         // A second game on the same folder keeps a log of its own rather than rolling the first game's over.
         var log = new GameLog(dataFolder, echoToConsole: true, DataFolder.InUseByAnotherGame(dataFolder) ? GameLog.SecondGameName : "player");
+        NativeLog.WriteTo(log);
+        // The sound device and the drawer (its font) are made while the content may still be being read.
+        SoundPlayer sound = SoundPlayer.Open(options.Mute, log, keepDeviceMessages: options.Dev);
+        var drawer = new FrameDrawer(window, new PngWriter(workingDirectory, log), log);
         using var runtime = new Runtime(new RuntimeOptions
         {
             Log = log,
@@ -70,11 +76,10 @@ public static class GameHost
             Scenes = catalog(),
             DataFolder = dataFolder,
         });
-        NativeLog.WriteTo(log);
 
         using (window)
-        using (var sound = SoundPlayer.Open(options.Mute, log, keepDeviceMessages: options.Dev))
-        using (var drawer = new FrameDrawer(window, new PngWriter(workingDirectory, log), log))
+        using (sound)
+        using (drawer)
         {
             runtime.Drawer = drawer;
             window.Restore(runtime.Settings, log, options);
@@ -91,6 +96,7 @@ public static class GameHost
             StartupClock.Mark("boot scene loaded");
             int expected = RunFrames(runtime, window, sound, options, signals, bootIndex);
             if (signals.Signal is string signal) log.Write($"Stopping on {signal}: the settings are saved and the program closes.");
+            closing?.Invoke(runtime);
             runtime.Drawer = null;
             window.StorePlacement();
             runtime.Settings.Flush();
@@ -122,10 +128,12 @@ public static class GameHost
             if (frame == options.Frames - 1) asked = AskForPictures(runtime, options);
 
             float delta = options.FrameTime ?? Raylib.GetFrameTime();
+            // A scene asked for during the frame loads at its end: the frame drew the scene active as it began.
+            int drawnScene = runtime.Scenes.ActiveIndex;
             Raylib.BeginDrawing();
             runtime.RunFrame(delta);
             Raylib.EndDrawing();
-            StartupClock.FrameDrawn(runtime, bootIndex, options.Dev);
+            StartupClock.FrameDrawn(runtime, drawnScene, bootIndex, options.Dev);
             window.RemoveNativeCapture(runtime.Log);
             sound.Update(runtime);
 

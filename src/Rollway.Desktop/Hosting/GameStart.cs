@@ -27,8 +27,8 @@ public static class GameStart
         Func<SceneCatalog> ready;
         if (options.Map == null)
         {
-            // The content is read and every map checked on another thread while this one opens the window: nothing
-            // else touches the content until the runtime is made, which waits for it.
+            // The content is read on another thread while this one opens the window: nothing else touches the content
+            // until the runtime is made, which waits for it. The maps are checked once the first one is on screen.
             Task<(GameContent, SceneCatalog)> reading = Task.Run(ReadContent);
             ready = () =>
             {
@@ -57,9 +57,14 @@ public static class GameStart
             SceneCatalog chosen = catalog;
             ready = () => chosen;
         }
+        SceneCheckAfterStart? sceneCheck = null;
         int code = GameHost.Run(options, ready, bootIndex: 0, (runtime, _) =>
         {
             runtime.Content = content!.Content;
+            SceneObject checker = runtime.CreateObject("Map check");
+            sceneCheck = checker.AddComponent<SceneCheckAfterStart>();
+            sceneCheck.content = content;
+            runtime.KeepAcrossLoads(checker);
             runtime.PictureFiles.Reader = new PngFileReader();
             SceneObject pictures = runtime.CreateObject("Map pictures");
             pictures.AddComponent<MapPictures>();
@@ -79,7 +84,7 @@ public static class GameStart
                 tracer.AddComponent<BallTrace>().path = options.BallTrace;
                 runtime.KeepAcrossLoads(tracer);
             }
-        });
+        }, closing: _ => sceneCheck?.Finish());
         if (code == 0 && options.Frames > 0 && content is { SceneLoadFellBack: true })
         {
             Console.Error.WriteLine("A scene could not be loaded in this run and another was shown in its place; see the log.");
@@ -107,8 +112,8 @@ public static class GameStart
         GameContent content = GameContent.Load();
         SceneCatalog catalog = content.BuildCatalog();
         StartupClock.Mark("content read");
-        content.CheckScenes();
-        StartupClock.Mark("maps checked");
+        content.PrepareFirstScenes(2);
+        StartupClock.Mark("first scenes read");
         return (content, catalog);
     }
 

@@ -31,16 +31,20 @@ public static class StartupClock
             if (!reported) Steps.Add((step, ms));
     }
 
-    /// <summary>Called after each drawn frame; writes the line at the first frame of a scene other than the boot scene.</summary>
-    public static void FrameDrawn(Runtime runtime, int bootIndex, bool write)
+    /// <summary>
+    /// Called after each drawn frame with the scene it drew (the one active as the frame began: a load asked for
+    /// during a frame happens at its end, after the drawing); writes the line at the first frame that drew a scene other
+    /// than the boot scene.
+    /// </summary>
+    public static void FrameDrawn(Runtime runtime, int drawnScene, int bootIndex, bool write)
     {
-        if (reported || runtime.Scenes.ActiveIndex == bootIndex || runtime.Scenes.ActiveIndex < 0) return;
+        if (reported || drawnScene == bootIndex || drawnScene < 0) return;
         reported = true;
         if (!write) return;
         var c = CultureInfo.InvariantCulture;
         string steps;
         lock (Steps) steps = string.Join(", ", Steps.OrderBy(s => s.Ms).Select(s => string.Format(c, "{0} at {1:0} ms", s.Step, s.Ms)));
         runtime.Log.Write(string.Format(c, "{0}first frame of scene {1} drawn {2:0} ms after the program started ({3})",
-            LinePrefix, runtime.Scenes.ActiveIndex, SinceStart(), steps));
+            LinePrefix, drawnScene, SinceStart(), steps));
     }
 }

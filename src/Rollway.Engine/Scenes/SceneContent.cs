@@ -6,6 +6,8 @@ namespace Rollway.Engine;
 /// The game's content folder: <c>build.json</c> (the scene files in build order, index 0 the first scene loaded),
 /// one JSON file per scene in <c>scenes/</c> and reusable object trees in <c>templates/</c>.
 /// Each file is read once; each scene is checked once and then built from the checked form at every load.
+/// Reading and checking may go on on more than one thread (the game checks its maps on a worker while the first map
+/// plays): one file or scene at a time, behind one lock.
 /// </summary>
 public sealed class SceneContent
 {
@@ -25,6 +27,9 @@ public sealed class SceneContent
     private readonly Dictionary<string, ScenePlan> scenePlans = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (ObjectPlan Root, int Objects, int Components)> compiledTemplates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<string, string, string>> formats = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>Held while the caches above are read or filled.</summary>
+    private readonly Lock gate = new();
 
     public SceneContent(string folder, ComponentTypes types, AssetLibrary assets)
     {
@@ -61,7 +66,8 @@ public sealed class SceneContent
         string full = Path.GetFullPath(path);
         return new SceneEntry(Path.GetFileNameWithoutExtension(full), () =>
         {
-            ScenePlan plan = NewCompiler().CompileScene(path, ReadFile(path, full));
+            ScenePlan plan;
+            lock (gate) plan = NewCompiler().CompileScene(path, ReadFile(path, full));
             return builder => PlanBuilder.BuildScene(plan, builder);
         });
     }
@@ -69,7 +75,8 @@ public sealed class SceneContent
     /// <summary>The build list from <c>build.json</c>: <c>{"scenes": ["boot.json", "map1.json", ...]}</c>.</summary>
     public SceneCatalog LoadCatalog()
     {
-        JsonElement root = Read(BuildFileName);
+        JsonElement root;
+        lock (gate) root = Read(BuildFileName);
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("scenes", out JsonElement scenes) || scenes.ValueKind != JsonValueKind.Array)
             throw new SceneLoadException($"{BuildFileName}: expected {{\"scenes\": [\"boot.json\", ...]}}");
         var catalog = new SceneCatalog();
@@ -104,13 +111,21 @@ public sealed class SceneContent
     /// <summary>Forgets everything read, so edited files are read again.</summary>
     public void ClearCache()
     {
-        parsed.Clear();
-        scenePlans.Clear();
-        compiledTemplates.Clear();
-        Templates.ClearCache();
+        lock (gate)
+        {
+            parsed.Clear();
+            scenePlans.Clear();
+            compiledTemplates.Clear();
+            Templates.ClearCache();
+        }
     }
 
     internal ScenePlan ScenePlanFor(string sceneFile)
+    {
+        lock (gate) return ScenePlanLocked(sceneFile);
+    }
+
+    private ScenePlan ScenePlanLocked(string sceneFile)
     {
         if (scenePlans.TryGetValue(sceneFile, out ScenePlan? plan)) return plan;
         if (!IsPlainFileName(sceneFile)) throw new SceneLoadException($"'{sceneFile}' must be a plain file name inside {ScenesFolderName}/");
@@ -120,7 +135,10 @@ public sealed class SceneContent
         return plan;
     }
 
-    internal ScenePlan TemplatePlanFor(string templateName) => NewCompiler().CompileTemplate(templateName);
+    internal ScenePlan TemplatePlanFor(string templateName)
+    {
+        lock (gate) return NewCompiler().CompileTemplate(templateName);
+    }
 
     private SceneCompiler NewCompiler() => new(Types, Assets, ReadTemplate, compiledTemplates);
 

@@ -12,15 +12,25 @@ public static class GameAssets
 {
     public static AssetLibrary Create(IReadOnlyList<MapRecord> maps, BallTypeTable balls)
     {
+        // The slowest content to make, the ball skins, the map pictures and the sounds, is made on worker threads while
+        // this one makes the rest; the library is filled from this thread only.
+        Task<(Texture[] Skins, Material[] Looks, Sprite[] Icons)> ballLooks = Task.Run(() => MakeBallLooks(balls));
+        Task<Sprite[]> mapPictures = Task.Run(() => MakeMapPictures(maps));
+        Task<AudioClip[]> sounds = Task.Run(MakeSounds);
         var assets = new AssetLibrary();
         assets.AddKind<Maps>().AddKind<Spheres>().AddKind<BallTypeTable>();
         AddMeshes(assets);
-        AddBallLooks(assets, balls, out Sprite[] icons);
         AddSurfaces(assets);
         AddObstacleLooks(assets);
         AddUiSprites(assets);
-        Sprite[] pictures = AddMapPictures(assets, maps);
-        AddSounds(assets);
+        (Texture[] skins, Material[] looks, Sprite[] icons) = ballLooks.GetAwaiter().GetResult();
+        foreach (Texture skin in skins) assets.Add(skin.Name, skin);
+        foreach (Material look in looks) assets.Add(look.Name, look);
+        foreach (Sprite icon in icons) assets.Add(icon.Name, icon);
+        assets.Add("balloon-knot", new Material("balloon-knot") { Color = new Color(0.8f, 0.1f, 0.2f) });
+        Sprite[] pictures = mapPictures.GetAwaiter().GetResult();
+        foreach (Sprite picture in pictures) assets.Add(picture.Name, picture);
+        foreach (AudioClip clip in sounds.GetAwaiter().GetResult()) assets.Add(clip.Name, clip);
         AddPhysicMaterials(assets);
         assets.Add("Maps", MapRecords(maps, pictures));
         assets.Add("Spheres", BallRecords(balls, icons));
@@ -37,11 +47,16 @@ public static class GameAssets
         assets.Add("Quad", ContentMeshes.Quad());
     }
 
-    /// <summary>Per ball type: its skin (painted once however many types share it), material <c>ball-KEY</c> and shop icon <c>icon-KEY</c>.</summary>
-    private static void AddBallLooks(AssetLibrary assets, BallTypeTable balls, out Sprite[] icons)
+    /// <summary>
+    /// Per ball type: its skin (painted once however many types share it), material <c>ball-KEY</c> and shop icon
+    /// <c>icon-KEY</c>, in type order.
+    /// </summary>
+    private static (Texture[] Skins, Material[] Looks, Sprite[] Icons) MakeBallLooks(BallTypeTable balls)
     {
         var skins = new Dictionary<string, Texture>(StringComparer.Ordinal);
-        icons = new Sprite[balls.Count];
+        var painted = new List<Texture>();
+        var looks = new Material[balls.Count];
+        var icons = new Sprite[balls.Count];
         for (int i = 0; i < balls.Count; i++)
         {
             BallType type = balls[i];
@@ -49,17 +64,16 @@ public static class GameAssets
             {
                 skin = BallSkins.Paint(type.Skin);
                 skins[type.Skin] = skin;
-                assets.Add(skin.Name, skin);
+                painted.Add(skin);
             }
             var material = new Material("ball-" + type.Key, ShadingKind.Dissolve) { Texture = skin, EdgeColor = type.Edge };
             // -1 shows the whole ball; a type change sweeps the value from 1 down to -1.
             material.SetFloat("_Amount", -1f);
-            assets.Add(material.Name, material);
+            looks[i] = material;
             Texture icon = ContentTextures.Icon("icon-" + type.Key, skin);
             icons[i] = new Sprite(icon.Name, icon);
-            assets.Add(icon.Name, icons[i]);
         }
-        assets.Add("balloon-knot", new Material("balloon-knot") { Color = new Color(0.8f, 0.1f, 0.2f) });
+        return (painted.ToArray(), looks, icons);
     }
 
     private static void AddSurfaces(AssetLibrary assets)
@@ -115,19 +129,18 @@ public static class GameAssets
     }
 
     /// <summary>The map list's picture of each map record, <c>map-1</c>, <c>map-2</c>, ... in list order.</summary>
-    private static Sprite[] AddMapPictures(AssetLibrary assets, IReadOnlyList<MapRecord> maps)
+    private static Sprite[] MakeMapPictures(IReadOnlyList<MapRecord> maps)
     {
         var pictures = new Sprite[maps.Count];
         for (int k = 0; k < maps.Count; k++)
         {
             Texture t = ContentTextures.MapPicture("map-" + (k + 1), maps[k].Grass, maps[k].Track, maps[k].Tilt);
             pictures[k] = new Sprite(t.Name, t);
-            assets.Add(t.Name, pictures[k]);
         }
         return pictures;
     }
 
-    private static void AddSounds(AssetLibrary assets)
+    private static AudioClip[] MakeSounds()
     {
         AudioClip[] clips =
         {
@@ -136,7 +149,7 @@ public static class GameAssets
             GameSounds.RollWood(), GameSounds.RollMetal(), GameSounds.Cheer(), GameSounds.Chirp(),
             GameSounds.BumperHit(), GameSounds.SpeedStrip(), GameSounds.PendulumWhoosh(), GameSounds.Notice(),
         };
-        foreach (AudioClip c in clips) assets.Add(c.Name, c);
+        return clips;
     }
 
     /// <summary>

@@ -115,8 +115,49 @@ public sealed class GameContent
     /// <returns>How many scenes were read and checked.</returns>
     public int CheckScenes()
     {
-        int checkedScenes = 0;
         sceneProblems.Clear();
+        return FindSceneProblems(sceneProblems);
+    }
+
+    /// <summary>
+    /// Reads and checks every scene of the build list on a worker thread, as <see cref="CheckScenes"/> does, and writes
+    /// what is wrong with any of them to <paramref name="log"/> as soon as it is known: the program starts its first
+    /// map without waiting for the other twenty, and a later load of a checked map still only builds objects.
+    /// </summary>
+    /// <returns>The check, ending with how many scenes were read and checked.</returns>
+    public Task<int> CheckScenesInBackground(GameLog log) => Task.Run(() =>
+    {
+        var problems = new List<string>();
+        int checkedScenes = FindSceneProblems(problems);
+        foreach (string problem in problems) log.Write("<START> " + problem);
+        return checkedScenes;
+    });
+
+    /// <summary>
+    /// Reads and checks the first <paramref name="count"/> scenes of the build list (the boot scene and map 1, which
+    /// opens first on a new game and in place of any map that cannot be read), so their loads only build objects.
+    /// What is wrong with them is left for their loads and the full check to report.
+    /// </summary>
+    public void PrepareFirstScenes(int count)
+    {
+        try
+        {
+            SceneCatalog files = Content.LoadCatalog();
+            for (int i = 0; i < Math.Min(count, files.Count); i++)
+            {
+                try { files[i].Prepare(); }
+                catch (SceneLoadException) { }
+            }
+        }
+        catch (SceneLoadException)
+        {
+            // A broken build list is reported by the boot scene that replaces it.
+        }
+    }
+
+    private int FindSceneProblems(List<string> problems)
+    {
+        int checkedScenes = 0;
         try
         {
             SceneCatalog files = Content.LoadCatalog();
@@ -130,7 +171,7 @@ public sealed class GameContent
                 catch (SceneLoadException e)
                 {
                     string fallback = i == 1 ? "the notice that the maps could not be loaded shows" : "map 1 opens";
-                    sceneProblems.Add("Scene " + i + " cannot be loaded (" + e.Message + "); when it is opened, " + fallback + " in its place");
+                    problems.Add("Scene " + i + " cannot be loaded (" + e.Message + "); when it is opened, " + fallback + " in its place");
                 }
             }
         }

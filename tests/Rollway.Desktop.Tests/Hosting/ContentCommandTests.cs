@@ -57,7 +57,7 @@ public sealed class ContentCommandTests
     }
 
     /// <summary>A copy of the program whose content folder <paramref name="edit"/> has changed.</summary>
-    private static string ProgramWithContent(Action<string> edit)
+    internal static string ProgramWithContent(Action<string> edit)
     {
         string folder = Path.Combine(Path.GetTempPath(), "rollway-desktop-tests", "program-content-" + Guid.NewGuid().ToString("N"));
         CopyFolder(AppContext.BaseDirectory, folder);
@@ -65,7 +65,7 @@ public sealed class ContentCommandTests
         return Path.Combine(folder, Path.GetFileName(ProgramProcess.ProgramDll));
     }
 
-    private static void Replace(string path, string from, string to)
+    internal static void Replace(string path, string from, string to)
     {
         string text = File.ReadAllText(path);
         Assert.Contains(from, text, StringComparison.Ordinal);

@@ -20,12 +20,12 @@ public sealed partial class StartupClockTests
         string line = Assert.Single(log, l => l.Contains("Start-up: first frame of scene 1 drawn", StringComparison.Ordinal));
         var steps = StepTimes().Matches(line).ToDictionary(m => m.Groups[1].Value, m => double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
         double firstFrame = double.Parse(FirstFrame().Match(line).Groups[1].Value, CultureInfo.InvariantCulture);
-        foreach (string step in new[] { "content read", "maps checked", "window open", "boot scene loaded" })
+        foreach (string step in new[] { "content read", "first scenes read", "window open", "boot scene loaded" })
         {
             Assert.True(steps.ContainsKey(step), $"'{step}' missing from: {line}");
             Assert.InRange(steps[step], 0, firstFrame);
         }
-        Assert.True(steps["maps checked"] <= steps["boot scene loaded"], line);
+        Assert.True(steps["first scenes read"] <= steps["boot scene loaded"], line);
     }
 
     [XvfbFact]

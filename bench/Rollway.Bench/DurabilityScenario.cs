@@ -94,8 +94,9 @@ internal sealed class KillLane
             for (int k = 0; k < kills; k++)
             {
                 using Process run = Start(["--autoplay", "--frame-time", "0.05"]);
-                // Start-up takes about a second; the kill lands anywhere from early start-up to well into play.
-                Thread.Sleep(random.Next(200, 3000));
+                // Start-up takes about a second and the first coins are stored about two seconds in (longer with five
+                // programs on one display): the kill lands anywhere from early start-up to a few seconds of play.
+                Thread.Sleep(random.Next(300, 6000));
                 if (run.HasExited)
                 {
                     losses.Add($"run {k}: the program ended by itself with {run.ExitCode}");

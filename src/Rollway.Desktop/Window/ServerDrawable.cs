@@ -5,10 +5,10 @@ namespace Rollway.Desktop;
 /// <summary>
 /// The window as the X server has it at this moment, asked on the graphics context's own connection. The window
 /// library learns of a resize only when it next reads its events, but a software renderer sizes its frame from the
-/// server when a frame's drawing starts: on a display without a window manager, a window made 32767x32767 from outside
-/// between the two took the program down. Asking the server just before the drawing starts, and giving the window a
-/// size back on the same connection (so the renderer's own question comes after it), narrows that gap to the time
-/// between the two questions.
+/// server at a frame's first drawing call: on a display without a window manager, a window made 32767x32767 from
+/// outside between the two took the program down about one run in three. The size is asked with the server held
+/// (<see cref="Hold"/>), given back there when it is beyond the cap, and the first drawing call made before the server
+/// is let go, so no resize can fall between the check and the renderer's own question.
 /// </summary>
 internal sealed unsafe class ServerDrawable
 {

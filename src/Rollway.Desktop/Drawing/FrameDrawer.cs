@@ -63,6 +63,8 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
 
     private void DrawFrame(Runtime runtime)
     {
+        // Before the first drawing call: the renderer sizes its frame from the display when the drawing starts.
+        if (window != null && !window.DrawableInsideCap(runtime.Log)) return;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         world.Gather(runtime);
 

@@ -26,6 +26,8 @@ internal sealed class DesktopWindow : IDisposable
     private int cap = DrawingAreaCap.Ceiling;
     /// <summary>A size asked for at opening that the cap cut, told once the log is open.</summary>
     private string? heldAtOpening;
+    /// <summary>The window as the X server has it (null where it cannot be asked); see <see cref="DrawableInsideCap"/>.</summary>
+    private ServerDrawable? server;
 
     private DesktopWindow() { }
 
@@ -101,6 +103,9 @@ internal sealed class DesktopWindow : IDisposable
         var window = new DesktopWindow { focused = Raylib.IsWindowFocused(), scratchFolder = scratch, vsync = options.VSync };
         window.cap = DrawingAreaCap.Query();
         Raylib.SetWindowMaxSize(window.cap, window.cap);
+        // Only a display without a window manager lets another program resize the window past its maximum size.
+        ServerDrawable? drawable = ServerDrawable.Find(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        window.server = drawable is { } d && !d.Managed() ? d : null;
         if (window.HoldToCap() is (int w, int h))
         {
             window.heldAtOpening = $"The window size {options.Width}x{options.Height} is beyond the largest drawing area this display can take ({window.cap} pixels a side); it opens at {w}x{h}.";
@@ -252,6 +257,48 @@ internal sealed class DesktopWindow : IDisposable
         (int Width, int Height)? held = DrawingAreaCap.Held(width, height, cap, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         if (held is (int w, int h)) Raylib.SetWindowSize(w, h);
         return held;
+    }
+
+    /// <summary>
+    /// Right before a frame's drawing starts, on a display without a window manager: the window's size as the server
+    /// has it now, which the window library may not have seen yet (a resize from another program). Beyond the cap, the
+    /// window is given a size back and the server's answer awaited; the first drawing call is made before any other
+    /// program can resize the window again, so the renderer never sizes a frame beyond the cap. False when the window
+    /// is still beyond it and this frame must not draw.
+    /// </summary>
+    public bool DrawableInsideCap(GameLog log)
+    {
+        if (server == null) return true;
+        server.Hold();
+        try
+        {
+            if (!HoldDrawable(server, log)) return false;
+            // The renderer sizes its frame at the first drawing call after a shown frame: made here, it is sized from
+            // the size just checked.
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            return true;
+        }
+        finally
+        {
+            server.Release();
+        }
+    }
+
+    private bool HoldDrawable(ServerDrawable drawable, GameLog log)
+    {
+        if (drawable.Size() is not (int width, int height) || (width <= cap && height <= cap)) return true;
+        int monitor = Raylib.GetCurrentMonitor();
+        (int Width, int Height)? held = DrawingAreaCap.Held(width, height, cap, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (held is not (int w, int h)) return true;
+        // The window library sends the resize on the graphics context's connection: the server has done it by the
+        // time it answers the next question there.
+        Raylib.SetWindowSize(w, h);
+        (int Width, int Height)? now = drawable.Size();
+        bool inside = now is (int nw, int nh) && nw <= cap && nh <= cap;
+        log.Write(inside
+            ? $"The window was made {width}x{height} on the display, beyond the largest drawing area ({cap} pixels a side); it is held at {w}x{h} before drawing."
+            : $"The window was made {width}x{height} on the display, beyond the largest drawing area ({cap} pixels a side), and could not be given a size back; the frame is not drawn.");
+        return inside;
     }
 
     private WindowPlacement Measure()

@@ -79,7 +79,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
         bool hasArea = (window?.HasArea ?? true) && width > 0 && height > 0;
         if (!hasArea) return;
         Engine.Camera? main = Engine.Camera.MainOf(runtime);
-        if (main != null && main.Target == null) world.Draw(runtime, main, width, height);
+        if (main != null && main.Target == null) world.Draw(runtime, main);
         else Raylib.ClearBackground(Raylib_cs.Color.Black);
         ui.Draw(runtime, width, height);
         cards.Draw(runtime, width, height);
@@ -132,7 +132,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
             targets[target] = texture;
         }
         Raylib.BeginTextureMode(texture);
-        world.Draw(runtime, camera, target.Width, target.Height);
+        world.Draw(runtime, camera);
         Raylib.EndTextureMode();
 
         if (target.SavePath == null) return;

@@ -6,7 +6,8 @@ namespace Rollway.Desktop;
 /// <summary>
 /// Static opaque geometry merged per material into a few native meshes, so a whole track costs a handful of draw
 /// calls. Rebuilt when a static renderer appears, disappears, moves or changes its mesh (in practice at scene load).
-/// Keeps the merged triangles in world axes too, for finding the ground under shadows.
+/// Keeps the merged triangles in world axes too, for finding the ground under shadows. Batches draw narrowest first:
+/// the wide ground under a map then comes last, and the depth test skips the shading of the part the track hides.
 /// </summary>
 internal sealed class StaticBatches : IDisposable
 {
@@ -73,15 +74,29 @@ internal sealed class StaticBatches : IDisposable
             list.Add(r);
             sources[r] = new SourceState(r.Transform.Version, r.Mesh!, r.Mesh!.Version);
         }
+        var spans = new List<float>();
         foreach (var (_, list) in groups)
         {
+            var low = new Vector3(float.MaxValue);
+            var high = new Vector3(float.MinValue);
             foreach (MeshRenderer r in list)
             {
                 Matrix4x4 world = r.Transform.LocalToWorld;
                 assembler.Add(r.Mesh!, world);
                 Ground.Add(r.Mesh!, world);
+                foreach (Vector3 v in r.Mesh!.Vertices)
+                {
+                    Vector3 w = Vector3.Transform(v, world);
+                    low = Vector3.Min(low, w);
+                    high = Vector3.Max(high, w);
+                }
             }
-            batches.Add(new Batch(list[0].Material.Clone(), assembler.Upload()));
+            var batch = new Batch(list[0].Material.Clone(), assembler.Upload());
+            float span = MathF.Max(high.X - low.X, high.Z - low.Z);
+            int at = 0;
+            while (at < spans.Count && spans[at] <= span) at++;
+            spans.Insert(at, span);
+            batches.Insert(at, batch);
         }
         eligible.Clear();
     }

@@ -6,9 +6,9 @@ using Transform = Rollway.Engine.Transform;
 namespace Rollway.Desktop;
 
 /// <summary>
-/// Draws the world as one camera sees it into the current target: the sky gradient, merged static geometry,
-/// every other mesh renderer with its own material, soft shadows under dynamic spheres, transparent surfaces back
-/// to front, then sprites and particles (<see cref="SpriteDrawer"/>).
+/// Draws the world as one camera sees it into the current target: merged static geometry, every other mesh
+/// renderer with its own material, the sky gradient behind them (<see cref="SkyBackdrop"/>), soft shadows under
+/// dynamic spheres, transparent surfaces back to front, then sprites and particles (<see cref="SpriteDrawer"/>).
 /// </summary>
 internal sealed class WorldDrawer : IDisposable
 {
@@ -53,11 +53,11 @@ internal sealed class WorldDrawer : IDisposable
         runtime.FindAllIncludingInactive(particles);
     }
 
-    public void Draw(Runtime runtime, Engine.Camera camera, int width, int height)
+    public void Draw(Runtime runtime, Engine.Camera camera)
     {
         int calls = 0;
         SceneLook? look = runtime.FindFirst<SceneLook>();
-        DrawSky(camera, look, width, height);
+        Raylib.ClearBackground(RaylibSpace.ToNative(look != null ? look.SkyBottom : camera.Background));
 
         Camera3D view = CameraView.Of(camera, runtime.Time, out Vector3 eye, out Quaternion turn);
         Rlgl.SetClipPlanes(Math.Max(0.001, camera.NearClip), Math.Max(camera.NearClip + 0.01, camera.FarClip));
@@ -94,6 +94,7 @@ internal sealed class WorldDrawer : IDisposable
                 calls += DrawRenderer(r, world);
             }
 
+            if (look != null) SkyBackdrop.Draw(look);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             calls += DrawShadows(time);
@@ -120,18 +121,6 @@ internal sealed class WorldDrawer : IDisposable
     }
 
     private Texture2D TextureOf(Engine.Material m) => m.Texture != null ? textures.Get(m.Texture) : shader.WhiteTexture;
-
-    private static void DrawSky(Engine.Camera camera, SceneLook? look, int width, int height)
-    {
-        if (look == null)
-        {
-            Raylib.ClearBackground(RaylibSpace.ToNative(camera.Background));
-            return;
-        }
-        Raylib.ClearBackground(RaylibSpace.ToNative(look.SkyBottom));
-        Raylib.DrawRectangleGradientV(0, 0, width, height, RaylibSpace.ToNative(look.SkyTop), RaylibSpace.ToNative(look.SkyBottom));
-        Rlgl.DrawRenderBatchActive();
-    }
 
     private void SetSceneValues(Runtime runtime, SceneLook? look, Vector3 eye, bool withFog)
     {

@@ -4,45 +4,52 @@ using Rollway.Engine;
 
 namespace Rollway.Desktop;
 
-/// <summary>The loaded world shader, its uniform locations, and a native material that carries it.</summary>
+/// <summary>
+/// The world shader's programs, one per shading kind, their uniform locations, and a native material that carries
+/// the program of the last material set.
+/// </summary>
 internal sealed unsafe class WorldShader : IDisposable
 {
-    private readonly int lightDirLoc, lightColorLoc, ambientLoc, viewPosLoc, fogColorLoc, fogRangeLoc;
-    private readonly int shadingLoc, amountLoc, edgeColorLoc;
-    private int lastShading = -1;
+    private const int Kinds = 4;
+    private readonly Shader[] programs = new Shader[Kinds];
+    private readonly Locations[] locations = new Locations[Kinds];
     private float lastAmount = float.NaN;
     private Vector4 lastEdge = new(-1);
 
     public WorldShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(WorldShaderSource.Vertex, WorldShaderSource.Fragment);
-        lightDirLoc = Raylib.GetShaderLocation(Shader, "lightDir");
-        lightColorLoc = Raylib.GetShaderLocation(Shader, "lightColor");
-        ambientLoc = Raylib.GetShaderLocation(Shader, "ambient");
-        viewPosLoc = Raylib.GetShaderLocation(Shader, "viewPos");
-        fogColorLoc = Raylib.GetShaderLocation(Shader, "fogColor");
-        fogRangeLoc = Raylib.GetShaderLocation(Shader, "fogRange");
-        shadingLoc = Raylib.GetShaderLocation(Shader, "shading");
-        amountLoc = Raylib.GetShaderLocation(Shader, "amount");
-        edgeColorLoc = Raylib.GetShaderLocation(Shader, "edgeColor");
+        for (int kind = 0; kind < Kinds; kind++)
+        {
+            Shader program = Raylib.LoadShaderFromMemory(WorldShaderSource.Vertex, WorldShaderSource.Fragment(kind));
+            programs[kind] = program;
+            locations[kind] = new Locations(
+                Raylib.GetShaderLocation(program, "lightDir"), Raylib.GetShaderLocation(program, "lightColor"),
+                Raylib.GetShaderLocation(program, "ambient"), Raylib.GetShaderLocation(program, "viewPos"),
+                Raylib.GetShaderLocation(program, "fogColor"), Raylib.GetShaderLocation(program, "fogRange"),
+                Raylib.GetShaderLocation(program, "amount"), Raylib.GetShaderLocation(program, "edgeColor"));
+        }
         Material = Raylib.LoadMaterialDefault();
-        Material.Shader = Shader;
+        Material.Shader = programs[(int)ShadingKind.Lit];
         WhiteTexture = Material.Maps[0].Texture;
     }
 
-    public Shader Shader { get; }
     public Raylib_cs.Material Material;
     public Texture2D WhiteTexture { get; }
 
-    /// <summary>Scene-wide values, once per camera pass (native axes).</summary>
+    /// <summary>Scene-wide values, once per camera pass (native axes), into every program.</summary>
     public void SetScene(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 viewPosition, Vector3 fogColor, Vector2 fogRange)
     {
-        Raylib.SetShaderValue(Shader, lightDirLoc, lightDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, lightColorLoc, lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, ambientLoc, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, viewPosLoc, viewPosition, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, fogColorLoc, fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, fogRangeLoc, fogRange, ShaderUniformDataType.Vec2);
+        for (int kind = 0; kind < Kinds; kind++)
+        {
+            Shader program = programs[kind];
+            Locations at = locations[kind];
+            Raylib.SetShaderValue(program, at.LightDir, lightDirection, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(program, at.LightColor, lightColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(program, at.Ambient, ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(program, at.ViewPos, viewPosition, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(program, at.FogColor, fogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(program, at.FogRange, fogRange, ShaderUniformDataType.Vec2);
+        }
     }
 
     /// <summary>One material's look before its draw: colour, texture, shading kind, dissolve amount and edge colour.</summary>
@@ -52,20 +59,22 @@ internal sealed unsafe class WorldShader : IDisposable
         c.A *= colorAlphaScale;
         Material.Maps[0].Color = RaylibSpace.ToNative(c);
         Material.Maps[0].Texture = texture;
-        SetShading((int)m.Shading);
+        UseProgram(m.Shading);
         if (m.Shading == ShadingKind.Dissolve)
         {
+            Shader program = programs[(int)ShadingKind.Dissolve];
+            Locations at = locations[(int)ShadingKind.Dissolve];
             float amount = m.HasFloat("_Amount") ? m.GetFloat("_Amount") : -1f;
             if (amount != lastAmount)
             {
                 lastAmount = amount;
-                Raylib.SetShaderValue(Shader, amountLoc, amount, ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(program, at.Amount, amount, ShaderUniformDataType.Float);
             }
             var edge = new Vector4(m.EdgeColor.R, m.EdgeColor.G, m.EdgeColor.B, m.EdgeColor.A);
             if (edge != lastEdge)
             {
                 lastEdge = edge;
-                Raylib.SetShaderValue(Shader, edgeColorLoc, edge, ShaderUniformDataType.Vec4);
+                Raylib.SetShaderValue(program, at.EdgeColor, edge, ShaderUniformDataType.Vec4);
             }
         }
     }
@@ -75,18 +84,19 @@ internal sealed unsafe class WorldShader : IDisposable
     {
         Material.Maps[0].Color = color;
         Material.Maps[0].Texture = texture;
-        SetShading((int)shading);
+        UseProgram(shading);
     }
 
-    private void SetShading(int shading)
+    private void UseProgram(ShadingKind shading)
     {
-        if (shading == lastShading) return;
-        lastShading = shading;
-        Raylib.SetShaderValue(Shader, shadingLoc, shading, ShaderUniformDataType.Int);
+        int kind = (int)shading;
+        Material.Shader = programs[(uint)kind < Kinds ? kind : (int)ShadingKind.Lit];
     }
 
     public void Dispose()
     {
-        Raylib.UnloadShader(Shader);
+        foreach (Shader program in programs) Raylib.UnloadShader(program);
     }
+
+    private readonly record struct Locations(int LightDir, int LightColor, int Ambient, int ViewPos, int FogColor, int FogRange, int Amount, int EdgeColor);
 }

@@ -1,6 +1,6 @@
 namespace Rollway.Desktop;
 
-/// <summary>GLSL of the world shader: one directional light, ambient, distance fog, and per-material shading modes.</summary>
+/// <summary>GLSL of the world shader: one directional light, ambient, distance fog, and a program per shading kind.</summary>
 internal static class WorldShaderSource
 {
     public const string Vertex = """
@@ -28,9 +28,17 @@ internal static class WorldShaderSource
         }
         """;
 
-    // shading: 0 lit, 1 unlit, 2 dissolve (lit, cut away by noise against "_Amount" with a glowing rim), 3 glass.
-    public const string Fragment = """
-        #version 330
+    /// <summary>
+    /// The fragment program for one shading kind (0 lit, 1 unlit, 2 dissolve: lit, cut away by noise against
+    /// "_Amount" with a glowing rim, 3 glass). Each kind is its own program: the software renderer runs every branch
+    /// of a program for every pixel, so one program with all four kinds paid for the dissolve noise and the glass rim
+    /// on the whole track.
+    /// </summary>
+    public static string Fragment(int shading) => FragmentHeader + shading.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n" + FragmentBody;
+
+    private const string FragmentHeader = "#version 330\n#define SHADING ";
+
+    private const string FragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -44,11 +52,11 @@ internal static class WorldShaderSource
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform int shading;
         uniform float amount;
         uniform vec4 edgeColor;
         out vec4 finalColor;
 
+        #if SHADING == 2
         float hash(vec3 p)
         {
             p = fract(p * 0.3183099 + 0.1);
@@ -66,37 +74,35 @@ internal static class WorldShaderSource
                        mix(mix(hash(i + vec3(0, 0, 1)), hash(i + vec3(1, 0, 1)), f.x),
                            mix(hash(i + vec3(0, 1, 1)), hash(i + vec3(1, 1, 1)), f.x), f.y), f.z);
         }
+        #endif
 
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
-            vec3 toEye = normalize(viewPos - fragPosition);
             vec3 color = base.rgb;
             float alpha = base.a;
-            if (shading != 1)
-            {
-                float diffuse = max(dot(n, -lightDir), 0.0);
-                color = base.rgb * (ambient + lightColor * diffuse);
-                vec3 halfway = normalize(toEye - lightDir);
-                float shine = shading == 3 ? 64.0 : 24.0;
-                float strength = shading == 3 ? 0.9 : 0.12;
-                color += lightColor * strength * pow(max(dot(n, halfway), 0.0), shine);
-            }
-            if (shading == 3)
-            {
-                float rim = pow(1.0 - abs(dot(n, toEye)), 3.0);
-                color += vec3(0.6) * rim;
-                alpha = clamp(alpha + rim * 0.5, 0.0, 1.0);
-            }
-            if (shading == 2)
-            {
-                float cut = amount * 0.5 + 0.5;
-                float value = noise(localPosition * 7.0) * 0.7 + noise(localPosition * 17.0) * 0.3;
-                if (value < cut) discard;
-                float rimWidth = 0.09 * clamp(cut * 12.0, 0.0, 1.0);
-                if (value < cut + rimWidth) color = edgeColor.rgb * 2.2;
-            }
+        #if SHADING != 1
+            vec3 n = normalize(fragNormal);
+            vec3 toEye = normalize(viewPos - fragPosition);
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            color = base.rgb * (ambient + lightColor * diffuse);
+            vec3 halfway = normalize(toEye - lightDir);
+        #if SHADING == 3
+            color += lightColor * 0.9 * pow(max(dot(n, halfway), 0.0), 64.0);
+            float rim = pow(1.0 - abs(dot(n, toEye)), 3.0);
+            color += vec3(0.6) * rim;
+            alpha = clamp(alpha + rim * 0.5, 0.0, 1.0);
+        #else
+            color += lightColor * 0.12 * pow(max(dot(n, halfway), 0.0), 24.0);
+        #endif
+        #endif
+        #if SHADING == 2
+            float cut = amount * 0.5 + 0.5;
+            float value = noise(localPosition * 7.0) * 0.7 + noise(localPosition * 17.0) * 0.3;
+            if (value < cut) discard;
+            float rimWidth = 0.09 * clamp(cut * 12.0, 0.0, 1.0);
+            if (value < cut + rimWidth) color = edgeColor.rgb * 2.2;
+        #endif
             float distance = length(viewPos - fragPosition);
             float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(color, fogColor, fog), alpha);

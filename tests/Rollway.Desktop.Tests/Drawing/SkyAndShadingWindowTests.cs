@@ -1,0 +1,84 @@
+namespace Rollway.Desktop.Tests.Drawing;
+
+/// <summary>
+/// A map with a red-to-blue sky in a real window: the sky, drawn behind the world where nothing covers it, still runs
+/// from the top of the window to its bottom, the world hides it below the horizon, and every shading kind's shader
+/// program builds.
+/// </summary>
+[Collection(VirtualDisplayGroup.Name)]
+public sealed class SkyAndShadingWindowTests
+{
+    private const int Width = 640, Height = 360;
+    private static readonly (int R, int G, int B) Top = (0xFF, 0x20, 0x00), Bottom = (0x00, 0x40, 0xFF);
+
+    private const string Map = """
+        map "Sky Check"
+        time 45
+        look track=wood tint=#F0D8B0 sky=#FF2000 horizon=#0040FF ground=#4E9ED8
+        start height=20 width=6.5 walls=0.9
+
+        straight 40
+        right 25 90 bank=8
+        straight 40
+
+        at 12 coins 5
+        at 20 glass
+        at 60 checkpoint
+        """;
+
+    [XvfbFact]
+    public void SkyFillsWhatTheWorldLeavesWithTheWholeWindowsGradient()
+    {
+        string home = ProgramProcess.PrivateHome();
+        string data = Path.Combine(home, "data");
+        string map = Path.Combine(home, "sky.map");
+        string shot = Path.Combine(home, "shot.png");
+        File.WriteAllText(map, Map);
+        ProgramProcess.Result run = ProgramProcess.Run(
+            ["--frames", "40", "--frame-time", "0.0166667", "--size", $"{Width}x{Height}", "--no-vsync", "--mute", "--data-dir", data, "--map", map, "--screenshot", shot],
+            underXvfb: true);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+
+        // A shader program that fails to build falls back to the library's plain one without a fault: its message is
+        // the only sign.
+        string log = File.ReadAllText(Path.Combine(data, "player.log"));
+        Assert.DoesNotContain("Failed to compile", log, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("Failed to link", log, StringComparison.OrdinalIgnoreCase);
+
+        PngPicture screen = PngPicture.Load(shot);
+        Assert.Equal((Width, Height), (screen.Width, screen.Height));
+
+        // A column left of the level label, below the lost-ball icons: sky from the top down to the horizon. Each sky
+        // pixel has the colour a gradient over the whole window height gives its row, so the sky neither starts
+        // where the world ends nor runs upside down.
+        const int x = 200;
+        int skyRows = 0;
+        for (int y = 0; y < Height; y++)
+        {
+            (int r, int g, int b) = screen[x, y];
+            if (!IsGradientAt(y, (r, g, b))) break;
+            skyRows++;
+        }
+        // (Below the horizon the far ground is fogged into the horizon colour, the gradient's bottom end.)
+        Assert.True(skyRows > Height / 10, $"the top {skyRows} rows at x = {x} follow the gradient; first differing pixel {screen[x, Math.Min(skyRows, Height - 1)]}");
+        Assert.True(skyRows < Height * 9 / 10, "the world covers the lower part of the window instead of the sky");
+
+        // Below the horizon the world is drawn over the sky's place.
+        int trackPixels = 0;
+        for (int y = Height / 2; y < Height; y += 2)
+        {
+            for (int xx = 0; xx < Width; xx += 2)
+            {
+                if (!IsGradientAt(y, screen[xx, y])) trackPixels++;
+            }
+        }
+        Assert.True(trackPixels > Width * Height / 16, $"the lower half shows the world, not the sky ({trackPixels} pixels)");
+    }
+
+    private static bool IsGradientAt(int y, (int R, int G, int B) c)
+    {
+        float t = (y + 0.5f) / Height;
+        int Lerp(int a, int b) => (int)MathF.Round(a + (b - a) * t);
+        return Math.Abs(c.R - Lerp(Top.R, Bottom.R)) <= 6 && Math.Abs(c.G - Lerp(Top.G, Bottom.G)) <= 6 && Math.Abs(c.B - Lerp(Top.B, Bottom.B)) <= 6;
+    }
+}

@@ -88,7 +88,7 @@ public sealed partial class PhysicsWorld
         Teleport(b, rb.Transform);
         // Set as the piece comes out rather than when it is made: a short rest time on the waiting pieces lets the
         // library put them to sleep in a way that costs the first break some 50 KB.
-        if (rb.PieceGroup != null) b.Host.DeactivationTime = PieceRestTime;
+        if (rb.IsBrokenPiece) b.Host.DeactivationTime = PieceRestTime;
         b.Host.SetActivationState(true);
     }
 }

@@ -405,7 +405,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         // A still piece goes to sleep after a third of the library's usual second: asleep, it and its contacts with
         // the track cost the step nothing until something knocks it. A piece that waits parked gets it when it comes out.
-        if (rb.PieceGroup != null && !rb.ParkWhenOff) host.DeactivationTime = PieceRestTime;
+        if (rb.IsBrokenPiece && !rb.ParkWhenOff) host.DeactivationTime = PieceRestTime;
         bodies.Add(b);
         massDirty.Add(b);
         QueueCollidersOf(rb);

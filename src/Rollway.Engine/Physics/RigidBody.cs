@@ -35,11 +35,10 @@ public sealed class RigidBody : Component
     internal bool ParkWhenOff;
 
     /// <summary>
-    /// Set on the loose pieces of a broken object, the same for all pieces of one object: they pass through each other,
-    /// come to rest sooner than other bodies and meet a mesh's triangles without its inner edges smoothed. Each piece
-    /// then costs the physics step a fraction of what it would, while it still falls, tumbles and slides along the track.
+    /// A loose piece of a broken object: it comes to rest sooner than other bodies, and asleep it and its contacts with
+    /// the track cost the physics step nothing.
     /// </summary>
-    internal object? PieceGroup;
+    internal bool IsBrokenPiece;
 
     // Where a kinematic body is asked to be at the end of the coming step (see MovePosition and MoveRotation).
     internal bool HasMovePosition;

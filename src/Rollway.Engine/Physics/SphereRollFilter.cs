@@ -8,8 +8,8 @@ namespace Rollway.Engine;
 /// Narrow-phase contact filter. A sphere touching a triangle gets its contact rebuilt from the closest point of the
 /// triangle to the sphere's centre, so the normal always runs through the centre: the sphere then rolls across the
 /// inner edges of a flat mesh as it rolls over a box, instead of hopping at each edge. Other pairs go through the
-/// library's own edge filter, except a broken object's pieces: the edge filter tests each of their triangle contacts
-/// again, about a third of their cost, and a shard that catches on an inner edge as it slides is still a shard.
+/// library's own edge filter (broken glass too: without it a piece landing across an inner edge of a thin mesh can
+/// be pushed through it).
 /// </summary>
 internal sealed class SphereRollFilter : INarrowPhaseFilter
 {
@@ -27,11 +27,8 @@ internal sealed class SphereRollFilter : INarrowPhaseFilter
         {
             return Rebuild(triB, centreA, radiusA, sphereIsA: true, ref pointA, ref pointB, ref normal, ref penetration);
         }
-        if (IsPiece(shapeA) || IsPiece(shapeB)) return true;
         return edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
     }
-
-    private static bool IsPiece(RigidBodyShape shape) => shape.RigidBody?.Tag is BodyLink { Component.PieceGroup: not null };
 
     private static bool SphereOf(RigidBodyShape shape, out JVector centre, out float radius)
     {

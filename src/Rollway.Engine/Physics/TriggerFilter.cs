@@ -6,9 +6,7 @@ namespace Rollway.Engine;
 /// <summary>
 /// Broad-phase pair filter. Pairs with a trigger never make contacts; instead the shapes are tested for overlap here
 /// and the overlap is recorded. This is also the only place kinematic-versus-static pairs are seen at all, since the
-/// library's narrow phase skips pairs without a dynamic body. The pieces of one broken object never pair with each
-/// other: cut from one solid, they start out touching face to face, and their contacts with each other were half of the
-/// step's work while they fell.
+/// library's narrow phase skips pairs without a dynamic body.
 /// </summary>
 internal sealed class TriggerFilter : IBroadPhaseFilter
 {
@@ -22,7 +20,6 @@ internal sealed class TriggerFilter : IBroadPhaseFilter
         Collider a = ownedA.Owner, b = ownedB.Owner;
         ColliderLink? la = a.Link, lb = b.Link;
         if (la?.Body is { Parked: true } || lb?.Body is { Parked: true }) return false;
-        if (la?.Body?.Component.PieceGroup is { } group && lb?.Body?.Component.PieceGroup == group) return false;
         if (!a.IsTrigger && !b.IsTrigger) return true;
         if (la == null || lb == null || (la.IsStatic && lb.IsStatic)) return false;
 

@@ -33,9 +33,6 @@ public sealed class MeshShatter : Component
     private const float MinimumPieceMass = 0.01f;
     private List<SceneObject> pieces = new();
     private ShatterPool pool = new();
-    // Shared by this object's pieces (see RigidBody.PieceGroup); not the component itself, so that a piece's body, which
-    // the physics library may hold on to for a while, keeps nothing of the scene alive.
-    private object pieceGroup = new();
 
     /// <summary>The pieces of the latest break still out (switched on).</summary>
     public IReadOnlyList<SceneObject> Pieces => pieces;
@@ -235,7 +232,7 @@ public sealed class MeshShatter : Component
         hull.Material = physic;
         var body = piece.AddComponent<RigidBody>();
         body.Mass = MathF.Max(MinimumPieceMass, part.Volume() * Density);
-        body.PieceGroup = pieceGroup;
+        body.IsBrokenPiece = true;
         body.Velocity = velocity;
         if (RemovalTime > 0)
         {
@@ -279,6 +276,5 @@ public sealed class MeshShatter : Component
     {
         pieces = new List<SceneObject>();
         pool = new ShatterPool();
-        pieceGroup = new object();
     }
 }

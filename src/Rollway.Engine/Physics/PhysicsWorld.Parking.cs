@@ -86,6 +86,9 @@ public sealed partial class PhysicsWorld
         bodies.Add(b);
         RigidBody rb = b.Component;
         Teleport(b, rb.Transform);
+        // Set as the piece comes out rather than when it is made: a short rest time on the waiting pieces lets the
+        // library put them to sleep in a way that costs the first break some 50 KB.
+        if (rb.IsBrokenPiece) b.Host.DeactivationTime = PieceRestTime;
         b.Host.SetActivationState(true);
     }
 }

@@ -403,10 +403,16 @@ public sealed partial class PhysicsWorld : IDisposable
             host.Velocity = JitterMath.ToJ(rb.StoredVelocity);
             host.AngularVelocity = JitterMath.ToJ(rb.StoredAngularVelocity);
         }
+        // A still piece goes to sleep after a third of the library's usual second: asleep, it and its contacts with
+        // the track cost the step nothing until something knocks it. A piece that waits parked gets it when it comes out.
+        if (rb.IsBrokenPiece && !rb.ParkWhenOff) host.DeactivationTime = PieceRestTime;
         bodies.Add(b);
         massDirty.Add(b);
         QueueCollidersOf(rb);
     }
+
+    /// <summary>How long a broken object's piece must stay (nearly) still before it sleeps.</summary>
+    internal static readonly TimeSpan PieceRestTime = TimeSpan.FromSeconds(0.3);
 
     private void QueueCollidersOf(RigidBody rb)
     {

@@ -34,6 +34,12 @@ public sealed class RigidBody : Component
     /// </summary>
     internal bool ParkWhenOff;
 
+    /// <summary>
+    /// A loose piece of a broken object: it comes to rest sooner than other bodies, and asleep it and its contacts with
+    /// the track cost the physics step nothing.
+    /// </summary>
+    internal bool IsBrokenPiece;
+
     // Where a kinematic body is asked to be at the end of the coming step (see MovePosition and MoveRotation).
     internal bool HasMovePosition;
     internal bool HasMoveRotation;

@@ -8,7 +8,8 @@ namespace Rollway.Engine;
 /// Narrow-phase contact filter. A sphere touching a triangle gets its contact rebuilt from the closest point of the
 /// triangle to the sphere's centre, so the normal always runs through the centre: the sphere then rolls across the
 /// inner edges of a flat mesh as it rolls over a box, instead of hopping at each edge. Other pairs go through the
-/// library's own edge filter.
+/// library's own edge filter (broken glass too: without it a piece landing across an inner edge of a thin mesh can
+/// be pushed through it).
 /// </summary>
 internal sealed class SphereRollFilter : INarrowPhaseFilter
 {

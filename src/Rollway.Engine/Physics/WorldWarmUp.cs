@@ -54,6 +54,8 @@ internal static class WorldWarmUp
         scratch[0].RemoveShape(scratch[0].Shapes[0]);
         for (int i = 0; i < scratch.Length; i++) world.Remove(scratch[i]);
 
+        RestHullOnTriangles(world);
+
         // The deep-overlap solver keeps its buffers per thread and makes them on first use.
         var box = new BoxShape(1f);
         JQuaternion identity = JQuaternion.Identity;
@@ -61,5 +63,30 @@ internal static class WorldWarmUp
         NarrowPhase.Collision(in box, in box, in identity, in origin, out _, out _, out _, out _);
 
         LibraryCapacity.SizeWorld(world, log);
+    }
+
+    /// <summary>
+    /// A hull (a broken object's piece) landing on two triangles (a track): the contact paths a pane's first break
+    /// takes, point cloud against triangle through the edge filter, are otherwise first run in the frame of that break.
+    /// </summary>
+    private static void RestHullOnTriangles(World world)
+    {
+        JVector a = new(-2f, Depth, -2f), b = new(2f, Depth, -2f), c = new(-2f, Depth, 2f), d = new(2f, Depth, 2f);
+        Span<JTriangle> triangles = [new JTriangle(in a, in c, in b), new JTriangle(in b, in c, in d)];
+        var mesh = new TriangleMesh(triangles, true);
+        JBody floor = world.CreateRigidBody();
+        for (int i = 0; i < mesh.Indices.Length; i++) floor.AddShape(new TriangleShape(mesh, i), MassInertiaUpdateMode.Preserve);
+        floor.MotionType = MotionType.Static;
+
+        Span<JVector> corners = stackalloc JVector[8];
+        for (int i = 0; i < 8; i++) corners[i] = new JVector((i & 1) - 0.5f, (((i >> 1) & 1) - 0.5f) * 0.1f, ((i >> 2) & 1) - 0.5f);
+        JBody piece = world.CreateRigidBody();
+        piece.AddShape(new PointCloudShape(corners));
+        piece.AffectedByGravity = false;
+        piece.Position = new JVector(0.3f, Depth + 0.04f, 0.2f);
+        piece.Velocity = new JVector(0f, -1f, 0f);
+        for (int s = 0; s < Steps; s++) world.Step(StepSeconds, false);
+        world.Remove(piece);
+        world.Remove(floor);
     }
 }

@@ -232,6 +232,7 @@ public sealed class MeshShatter : Component
         hull.Material = physic;
         var body = piece.AddComponent<RigidBody>();
         body.Mass = MathF.Max(MinimumPieceMass, part.Volume() * Density);
+        body.IsBrokenPiece = true;
         body.Velocity = velocity;
         if (RemovalTime > 0)
         {

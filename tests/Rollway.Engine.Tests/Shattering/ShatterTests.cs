@@ -157,6 +157,78 @@ public class ShatterTests
         Assert.Equal(prepared, PiecesNamed(f, "pane").Count); // the waiting pieces are untouched
     }
 
+    /// <summary>A flat triangle mesh of 1-unit cells centred on the origin, top face at y = 0, as a track is made.</summary>
+    private static SceneObject MeshFloor(PhysicsFixture f, int cells)
+    {
+        var verts = new List<Vector3>();
+        var idx = new List<int>();
+        for (int z = 0; z <= cells; z++)
+            for (int x = 0; x <= cells; x++)
+                verts.Add(new Vector3(x - cells / 2f, 0, z - cells / 2f));
+        int row = cells + 1;
+        for (int z = 0; z < cells; z++)
+            for (int x = 0; x < cells; x++)
+            {
+                int a = z * row + x, b = a + 1, c = a + row, d = c + 1;
+                idx.AddRange(new[] { a, c, b, b, c, d });
+            }
+        SceneObject floor = f.Runtime.CreateObject("floor");
+        floor.AddComponent<MeshCollider>().Mesh = new Mesh("grid") { Vertices = verts.ToArray(), Indices = idx.ToArray() };
+        return floor;
+    }
+
+    [Fact]
+    public void Pieces_land_on_a_triangle_mesh_floor_and_stay_on_it()
+    {
+        using var f = new PhysicsFixture();
+        MeshFloor(f, 12);
+        var (_, shatter) = Pane(f, iterations: 3, removal: 0f);
+        f.Steps(1);
+        Assert.True(shatter.Shatter());
+        List<SceneObject> pieces = shatter.Pieces.ToList();
+        f.Seconds(2f);
+        // Lying across the triangles' inner edges, through none of them (a piece pushed through drops away for good).
+        foreach (SceneObject p in pieces)
+            foreach (Vector3 v in p.GetComponent<ConvexHullCollider>()!.Mesh!.Vertices)
+            {
+                float y = p.Transform.TransformPoint(v).Y;
+                Assert.True(y > -0.1f, $"{p.Name} reaches {y} below the floor");
+            }
+    }
+
+    [Fact]
+    public void A_still_piece_falls_asleep_sooner_than_any_other_body_and_wakes_when_knocked()
+    {
+        using var f = new PhysicsFixture();
+        f.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var (pane, shatter) = Pane(f, iterations: 2, removal: 0f);
+        pane.Transform.SetPositionAndRotation(new Vector3(0, 0.05f, 0), Maths.Euler(90, 0, 0)); // lying on the floor
+        f.Steps(1);
+
+        // A box of the same size laid on the floor in the same step as the pieces come out.
+        SceneObject box = f.StaticBox("box", new Vector3(5, 0.05f, 0), new Vector3(1, 0.1f, 1));
+        var boxBody = box.AddComponent<RigidBody>();
+        Assert.True(shatter.Shatter());
+        var pieces = shatter.Pieces.Select(p => p.GetComponent<RigidBody>()!).ToList();
+
+        f.Seconds(0.6f);
+        Assert.All(pieces, p => Assert.False(p.IsAwake, $"{p.SceneObject.Name} still awake"));
+        Assert.True(boxBody.IsAwake); // the library's own rest time is a second
+        f.Seconds(0.8f);
+        Assert.False(boxBody.IsAwake);
+
+        // A ball dropped on them wakes them, and rests on them.
+        SceneObject ball = f.Ball("ball", new Vector3(0, 3, 0), mass: 5f);
+        bool woke = false;
+        for (int i = 0; i < 60; i++)
+        {
+            f.Steps(1);
+            woke |= pieces.Any(p => p.IsAwake);
+        }
+        Assert.True(woke);
+        Assert.InRange(ball.Transform.Position.Y, 0.5f, 0.7f);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(-2)]

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Rollway.Tests.Shared;
 using Rollway.Desktop;
 
 namespace Rollway.Bench;
@@ -86,7 +87,7 @@ internal sealed class KillLane
     {
         Directory.CreateDirectory(data);
         var losses = new List<string>();
-        Progress last = Progress.None;
+        ProgressSnapshot last = ProgressSnapshot.None;
         int done = 0, afterWrite = 0;
         var earlierPids = new List<int>();
         try
@@ -159,17 +160,17 @@ internal sealed class KillLane
     }
 
     /// <summary>Reads the settings file and compares it with <paramref name="last"/>; true when the progress changed.</summary>
-    private bool Check(string when, ref Progress last, List<string> losses)
+    private bool Check(string when, ref ProgressSnapshot last, List<string> losses)
     {
         if (!File.Exists(settings))
         {
-            if (last != Progress.None) losses.Add($"{when}: the settings file is gone");
+            if (last != ProgressSnapshot.None) losses.Add($"{when}: the settings file is gone");
             return false;
         }
-        Progress now;
+        ProgressSnapshot now;
         try
         {
-            now = Progress.Read(File.ReadAllText(settings));
+            now = ProgressSnapshot.Read(File.ReadAllText(settings));
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException)
         {
@@ -180,34 +181,5 @@ internal sealed class KillLane
         bool changed = now != last;
         last = now;
         return changed;
-    }
-
-    private sealed record Progress(int Coins, string Maps, string Spheres)
-    {
-        public static readonly Progress None = new(0, "", "");
-
-        public static Progress Read(string json)
-        {
-            JsonObject root = JsonNode.Parse(json)!.AsObject();
-            JsonObject ints = root["ints"]!.AsObject(), strings = root["strings"]!.AsObject();
-            _ = root["floats"]!.AsObject();
-            return new Progress(
-                ints[nameof(Coins)]?.GetValue<int>() ?? 0,
-                strings["MAPS"]?.GetValue<string>() ?? "",
-                strings["SPHERES"]?.GetValue<string>() ?? "");
-        }
-
-        /// <summary>What went back since <paramref name="before"/>, or null.</summary>
-        public string? WentBackFrom(Progress before)
-        {
-            if (Coins < before.Coins) return $"coins went from {before.Coins} to {Coins}";
-            for (int i = 0; i < before.Maps.Length; i++)
-                if (before.Maps[i] is >= '1' and <= '9' && (i >= Maps.Length || Maps[i] is < '1' or > '9'))
-                    return $"map {(i + 1).ToString(CultureInfo.InvariantCulture)} was open and is locked again ({before.Maps} to {Maps})";
-            for (int i = 0; i < before.Spheres.Length; i++)
-                if (before.Spheres[i] == '1' && (i >= Spheres.Length || Spheres[i] != '1'))
-                    return $"ball {(i + 1).ToString(CultureInfo.InvariantCulture)} was owned and is not any more ({before.Spheres} to {Spheres})";
-            return null;
-        }
     }
 }

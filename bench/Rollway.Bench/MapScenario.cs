@@ -51,10 +51,7 @@ public sealed class MapScenario : IBenchScenario
         Directory.CreateDirectory(data);
         try
         {
-            using var host = new HeadlessHost(catalog, data) { FrameTime = FrameTime };
-            host.Runtime.Content = content.Content;
-            host.SetScreenSize(1280, 720);
-            if (map != 1) host.Settings.SetInt("LastMap", map);
+            using HeadlessHost host = BenchGame.Host(content, catalog, data, map == 1 ? 0 : map, FrameTime);
 
             // The boot scene opens the stored map at the end of its first frame: that frame is the map load.
             host.Boot(0);

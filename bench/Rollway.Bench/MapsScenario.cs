@@ -24,10 +24,7 @@ public sealed class MapsScenario : IBenchScenario
         long start = Stopwatch.GetTimestamp();
         content.CheckScenes();
         report.Figure("scene-check-ms", Stopwatch.GetElapsedTime(start).TotalMilliseconds, "0.0");
-        IEnumerable<int> maps = Enumerable.Range(1, catalog.Count - 1);
-        if (Environment.GetEnvironmentVariable("ROLLWAY_MAPS") is { Length: > 0 } pick)
-            maps = pick.Split(',').Select(s => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture));
-        int[] list = maps.ToArray();
+        int[] list = BenchGame.PickedMaps(Enumerable.Range(1, catalog.Count - 1));
         // The map language's own share of the check: the text of each map turned into its scene's JSON.
         foreach (int map in list)
         {
@@ -67,10 +64,7 @@ public sealed class MapsScenario : IBenchScenario
         Directory.CreateDirectory(data);
         try
         {
-            using var host = new HeadlessHost(catalog, data) { FrameTime = FrameTime };
-            host.Runtime.Content = content.Content;
-            host.SetScreenSize(1280, 720);
-            host.Settings.SetInt("LastMap", map);
+            using HeadlessHost host = BenchGame.Host(content, catalog, data, map, FrameTime);
             host.Boot(0);
             long t0 = Stopwatch.GetTimestamp();
             host.Step();

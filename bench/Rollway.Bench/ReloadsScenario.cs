@@ -20,16 +20,12 @@ public sealed class ReloadsScenario : IBenchScenario
     {
         GameContent content = GameContent.Load();
         SceneCatalog catalog = content.BuildCatalog();
-        int[] maps = [1, 4, 8];
-        if (Environment.GetEnvironmentVariable("ROLLWAY_MAPS") is { Length: > 0 } pick)
-            maps = pick.Split(',').Select(s => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        int[] maps = BenchGame.PickedMaps([1, 4, 8]);
         string data = Path.Combine(Path.GetTempPath(), "rollway-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         try
         {
-            using var host = new HeadlessHost(catalog, data) { FrameTime = 1f / 60f };
-            host.Runtime.Content = content.Content;
-            host.SetScreenSize(1280, 720);
+            using HeadlessHost host = BenchGame.Host(content, catalog, data, lastMap: 0);
             host.Boot(0);
             host.Step();
             foreach (int map in maps)

@@ -32,10 +32,7 @@ public sealed class SoakScenario : IBenchScenario
         Directory.CreateDirectory(data);
         try
         {
-            using var host = new HeadlessHost(catalog, data) { FrameTime = FrameTime };
-            host.Runtime.Content = content.Content;
-            host.SetScreenSize(1280, 720);
-            host.Settings.SetInt("LastMap", 1);
+            using HeadlessHost host = BenchGame.Host(content, catalog, data, lastMap: 1, FrameTime);
             // As the program's --autoplay: the pilot steers, and NEXT MAP (or the end card's way back to map 1) is
             // pressed once it shows.
             SceneObject pilot = host.Runtime.CreateObject("Pilot");

@@ -24,9 +24,7 @@ public sealed class SteadyFramesScenario : IBenchScenario
         GameContent content = GameContent.Load();
         SceneCatalog catalog = content.BuildCatalog();
         content.CheckScenes();
-        int[] maps = [1, 4, 8];
-        if (Environment.GetEnvironmentVariable("ROLLWAY_MAPS") is { Length: > 0 } pick)
-            maps = pick.Split(',').Select(s => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        int[] maps = BenchGame.PickedMaps([1, 4, 8]);
         foreach (int map in maps) RunMap(report, content, catalog, map);
     }
 
@@ -36,10 +34,7 @@ public sealed class SteadyFramesScenario : IBenchScenario
         Directory.CreateDirectory(data);
         try
         {
-            using var host = new HeadlessHost(catalog, data) { FrameTime = FrameTime };
-            host.Runtime.Content = content.Content;
-            host.SetScreenSize(1280, 720);
-            host.Settings.SetInt("LastMap", map);
+            using HeadlessHost host = BenchGame.Host(content, catalog, data, map, FrameTime);
             host.Boot(0);
             host.Step(); // the map load
             if (host.Runtime.Scenes.ActiveIndex != map) { report.Note($"map {map}: did not open"); return; }

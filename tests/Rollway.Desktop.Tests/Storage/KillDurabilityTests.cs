@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.Versioning;
 using System.Text.Json.Nodes;
+using Rollway.Tests.Shared;
 
 namespace Rollway.Desktop.Tests.Storage;
 
@@ -47,7 +48,7 @@ public sealed class KillDurabilityTests
         Directory.CreateDirectory(data);
         string settings = Path.Combine(data, "settings.json");
         var losses = new List<string>();
-        Progress last = Progress.None;
+        ProgressSnapshot last = ProgressSnapshot.None;
         int kills = 0, afterWrite = 0;
         var earlierPids = new List<int>();
         for (int k = 0; k < KillsPerLane; k++)
@@ -77,13 +78,13 @@ public sealed class KillDurabilityTests
             earlierPids.Add(program.Pid);
             if (!File.Exists(settings))
             {
-                if (last != Progress.None) losses.Add($"run {k}: the settings file is gone");
+                if (last != ProgressSnapshot.None) losses.Add($"run {k}: the settings file is gone");
                 continue;
             }
-            Progress now;
+            ProgressSnapshot now;
             try
             {
-                now = Progress.Read(File.ReadAllText(settings));
+                now = ProgressSnapshot.Read(File.ReadAllText(settings));
             }
             catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException or FormatException)
             {
@@ -95,34 +96,5 @@ public sealed class KillDurabilityTests
             last = now;
         }
         return new LaneResult(kills, afterWrite, last.Coins, losses);
-    }
-
-    private sealed record Progress(int Coins, string Maps, string Spheres)
-    {
-        public static readonly Progress None = new(0, "", "");
-
-        public static Progress Read(string json)
-        {
-            JsonObject root = JsonNode.Parse(json)!.AsObject();
-            JsonObject ints = root["ints"]!.AsObject(), strings = root["strings"]!.AsObject();
-            _ = root["floats"]!.AsObject();
-            return new Progress(
-                ints[nameof(Coins)]?.GetValue<int>() ?? 0,
-                strings["MAPS"]?.GetValue<string>() ?? "",
-                strings["SPHERES"]?.GetValue<string>() ?? "");
-        }
-
-        /// <summary>What went back since <paramref name="before"/>, or null.</summary>
-        public string? WentBackFrom(Progress before)
-        {
-            if (Coins < before.Coins) return $"coins went from {before.Coins} to {Coins}";
-            for (int i = 0; i < before.Maps.Length; i++)
-                if (before.Maps[i] is >= '1' and <= '9' && (i >= Maps.Length || Maps[i] is < '1' or > '9'))
-                    return $"map {(i + 1).ToString(CultureInfo.InvariantCulture)} was open and is locked again ({before.Maps} to {Maps})";
-            for (int i = 0; i < before.Spheres.Length; i++)
-                if (before.Spheres[i] == '1' && (i >= Spheres.Length || Spheres[i] != '1'))
-                    return $"ball {(i + 1).ToString(CultureInfo.InvariantCulture)} was owned and is not any more ({before.Spheres} to {Spheres})";
-            return null;
-        }
     }
 }

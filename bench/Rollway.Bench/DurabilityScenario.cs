@@ -2,8 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Rollway.Tests.Shared;
 using Rollway.Desktop;
+using Rollway.Tests.Shared;
 
 namespace Rollway.Bench;
 

@@ -64,7 +64,8 @@ public static class GameHost
         }
 
         // A second game on the same folder keeps a log of its own rather than rolling the first game's over.
-        var log = new GameLog(dataFolder, echoToConsole: true, DataFolder.InUseByAnotherGame(dataFolder) ? GameLog.SecondGameName : "player");
+        bool secondGame = DataFolder.InUseByAnotherGame(dataFolder);
+        var log = new GameLog(dataFolder, echoToConsole: true, secondGame ? GameLog.SecondGameName : "player");
         NativeLog.WriteTo(log);
         // The sound device and the drawer (its font) are made while the content may still be being read.
         SoundPlayer sound = SoundPlayer.Open(options.Mute, log, keepDeviceMessages: options.Dev);
@@ -82,6 +83,7 @@ public static class GameHost
         using (drawer)
         {
             runtime.Drawer = drawer;
+            runtime.Services.LocalAnalytics.SecondGame = secondGame;
             window.Restore(runtime.Settings, log, options);
             runtime.Input.SetScreenSize(window.Width, window.Height);
             // The display settings start as the window is; --no-vsync holds for this run over the stored option.

@@ -16,6 +16,13 @@ public static class AnalyticsFile
     public const string FileName = "analytics.jsonl";
     public const string PreviousFileName = "analytics-prev.jsonl";
 
+    /// <summary>
+    /// The files of a second game on a data folder another game holds: two games appending to one file could write
+    /// over each other's lines, so the second keeps its own, as it keeps its own log.
+    /// </summary>
+    public const string SecondGameFileName = "analytics-second.jsonl";
+    public const string SecondGamePreviousFileName = "analytics-second-prev.jsonl";
+
     /// <summary>The size past which the file rolls over: thousands of maps' events, and nothing a disk notices.</summary>
     public const long DefaultRollOverBytes = 256 * 1024;
 

@@ -46,11 +46,16 @@ public sealed class LocalAnalytics : IAnalyticsService
     public IReadOnlyList<AnalyticsEvent> Events => recent;
     public int ProgressionInitializations { get; private set; }
 
+    /// <summary>Set when another game holds the data folder: events then go to the second game's own files.</summary>
+    public bool SecondGame { get; set; }
+
     /// <summary>The file events go to, or null when the game runs without a data folder.</summary>
-    public string? FilePath => hub.DataFolder == null ? null : Path.Combine(hub.DataFolder, AnalyticsFile.FileName);
+    public string? FilePath => hub.DataFolder == null ? null
+        : Path.Combine(hub.DataFolder, SecondGame ? AnalyticsFile.SecondGameFileName : AnalyticsFile.FileName);
 
     /// <summary>Where the file goes when it rolls over, or null without a data folder.</summary>
-    public string? PreviousFilePath => hub.DataFolder == null ? null : Path.Combine(hub.DataFolder, AnalyticsFile.PreviousFileName);
+    public string? PreviousFilePath => hub.DataFolder == null ? null
+        : Path.Combine(hub.DataFolder, SecondGame ? AnalyticsFile.SecondGamePreviousFileName : AnalyticsFile.PreviousFileName);
 
     public AnalyticsResult CustomEvent(string name, IEnumerable<KeyValuePair<string, int>> parameters)
     {

@@ -13,7 +13,6 @@ public static class DataFolder
     private const int ReadOnlyFileSystem = 30; // EROFS
     private const int QuotaExceeded = 122; // EDQUOT
 
-    /// <summary>The given folder, else $XDG_DATA_HOME/rollway, else ~/.local/share/rollway; created if missing.</summary>
     /// <summary>Whether another running game holds the folder's lock (this one will then save nothing).</summary>
     public static bool InUseByAnotherGame(string folder)
     {
@@ -21,6 +20,7 @@ public static class DataFolder
         return held == null && whyNot.StartsWith("another copy", StringComparison.Ordinal);
     }
 
+    /// <summary>The given folder, else $XDG_DATA_HOME/rollway, else ~/.local/share/rollway; created if missing.</summary>
     public static string Resolve(string? explicitFolder)
     {
         string path = PathOf(explicitFolder);

@@ -38,6 +38,9 @@ public sealed class UnsavedSessionWindowTests
         Assert.True(first.FindProcess(TimeSpan.FromSeconds(30)), first.Error);
         Assert.True(WaitFor(() => File.Exists(settings), TimeSpan.FromSeconds(30)), "the first game stored nothing");
         Assert.Contains("\"WindowWidth\": 640", File.ReadAllText(settings));
+        string analytics = Path.Combine(data, "analytics.jsonl");
+        Assert.True(WaitFor(() => File.Exists(analytics), TimeSpan.FromSeconds(30)), "the first game sent no analytics");
+        string firstAnalytics = File.ReadAllText(analytics);
 
         (ProgramProcess.Result second, double corner) = RunWithShot(data);
 
@@ -50,6 +53,9 @@ public sealed class UnsavedSessionWindowTests
         Assert.Contains("another copy of the game is using this data folder", File.ReadAllText(Path.Combine(data, "player-second.log")));
         Assert.DoesNotContain("another copy of the game is using this data folder", File.ReadAllText(Path.Combine(data, "player.log")));
         Assert.False(File.Exists(Path.Combine(data, "player-prev.log")), "the first game's log was kept where it was");
+        // Its analytics went to a file of its own too: the first game's file has no line of the second's.
+        Assert.Contains("\"StartMap\"", File.ReadAllText(Path.Combine(data, "analytics-second.jsonl")));
+        Assert.Equal(firstAnalytics, File.ReadAllText(analytics));
 
         first.Send("TERM");
         Assert.Equal(0, first.WaitForExit(TimeSpan.FromSeconds(30)));

@@ -6,16 +6,16 @@ using Rollway.Desktop;
 namespace Rollway.Bench;
 
 /// <summary>
-/// The built program started five times on a fresh data folder with <c>--frames 3 --dev</c>: the median of the
+/// The built program started eleven times on a fresh data folder with <c>--frames 3 --dev</c>: the median of the
 /// milliseconds from the process's start to the first drawn frame of the map the boot scene opens (the program's own
-/// start-up line), and of the whole run to its exit. ROLLWAY_PROGRAM points at another build of the program.
+/// start-up line), and of the whole run to its exit; the worst first frame beside the median. ROLLWAY_PROGRAM points at another build of the program.
 /// </summary>
 public sealed partial class StartupScenario : IBenchScenario
 {
-    private const int Runs = 5;
+    private const int Runs = 11;
 
     public string Name => "startup";
-    public string Description => "the built program to its first drawn map frame, five starts (needs a display)";
+    public string Description => "the built program to its first drawn map frame, eleven starts (needs a display)";
 
     public void Run(BenchReport report)
     {
@@ -57,7 +57,11 @@ public sealed partial class StartupScenario : IBenchScenario
                 catch (IOException) { }
             }
         }
-        if (firstFrame.Count > 0) report.Figure("startup-first-map-frame-ms", Median(firstFrame), "0");
+        if (firstFrame.Count > 0)
+        {
+            report.Figure("startup-first-map-frame-ms", Median(firstFrame), "0");
+            report.Figure("startup-first-map-frame-worst-ms", firstFrame.Max(), "0");
+        }
         else report.Note("the program wrote no start-up line");
         report.Figure("startup-to-exit-ms", Median(whole), "0");
     }

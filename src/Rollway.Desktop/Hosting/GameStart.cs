@@ -21,6 +21,9 @@ public static class GameStart
         if (options.Demo) return GameHost.Run(options, GameHost.DefaultCatalog(), bootIndex: 0);
         DeveloperMode.Enabled = options.Dev;
         StartupClock.Mark("game code running");
+        // The physics library's code is made ready on another thread while the window opens; done before the boot
+        // scene loads, so no real shape is made meanwhile (see Runtime.WarmUpPhysicsCode).
+        Task physicsCode = Task.Run(Runtime.WarmUpPhysicsCode);
         GameContent? content = null;
         SceneCatalog? catalog = null;
         int fileMap = 0;
@@ -60,6 +63,7 @@ public static class GameStart
         SceneCheckAfterStart? sceneCheck = null;
         int code = GameHost.Run(options, ready, bootIndex: 0, (runtime, _) =>
         {
+            WaitFor(physicsCode, runtime.Log);
             runtime.Content = content!.Content;
             SceneObject checker = runtime.CreateObject("Map check");
             sceneCheck = checker.AddComponent<SceneCheckAfterStart>();
@@ -93,6 +97,20 @@ public static class GameStart
         return code;
     }
 
+    /// <summary>The warm-up only saves time: a failed one is logged and the game plays on.</summary>
+    private static void WaitFor(Task physicsCode, GameLog log)
+    {
+        try
+        {
+            physicsCode.GetAwaiter().GetResult();
+            StartupClock.Mark("physics code ready");
+        }
+        catch (Exception e)
+        {
+            log.Write("The physics warm-up before the first map failed (" + e.Message + "); the first map takes a little longer to open.");
+        }
+    }
+
     /// <summary>Prints every problem of the shipped content, one a line, or that it is sound.</summary>
     private static int CheckContent(TextWriter output)
     {
@@ -112,7 +130,7 @@ public static class GameStart
         GameContent content = GameContent.Load();
         SceneCatalog catalog = content.BuildCatalog();
         StartupClock.Mark("content read");
-        content.PrepareFirstScenes(2);
+        content.PrepareFirstScenes(GameContent.FirstScenes);
         StartupClock.Mark("first scenes read");
         return (content, catalog);
     }

@@ -79,6 +79,18 @@ public sealed class Runtime : IDisposable
     public int FrameHookCount => frameHooks.Count;
     public int PhysicsHookCount => physicsHooks.Count;
 
+    /// <summary>
+    /// Runs the physics library's code once, in the scratch world of a scratch runtime that is gone after the call, so a
+    /// program can have that code loaded and compiled on another thread while it opens its window: the first real world
+    /// then costs only its own set-up (about 8 ms instead of 60 to 75). The library numbers shapes from one counter for
+    /// the whole process: let the call end before any real shape is made, so every run numbers its shapes alike.
+    /// </summary>
+    public static void WarmUpPhysicsCode()
+    {
+        using var scratch = new Runtime(new RuntimeOptions());
+        _ = scratch.Physics.World;
+    }
+
     // ---------------------------------------------------------------- the frame
 
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real time. Input must already be sampled.</summary>

@@ -42,6 +42,19 @@ public sealed class AssetLibrary
         return this;
     }
 
+    /// <summary>Registers every kind and asset of <paramref name="other"/> here too; a name already here is replaced.</summary>
+    public AssetLibrary AddAll(AssetLibrary other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        foreach ((Type kind, Dictionary<string, object> named) in other.byKind)
+        {
+            AddKind(kind);
+            Dictionary<string, object> here = byKind[kind];
+            foreach ((string name, object asset) in named) here[name] = asset;
+        }
+        return this;
+    }
+
     /// <summary>Whether fields of this type are filled with assets by name.</summary>
     public bool IsKind(Type type) => byKind.ContainsKey(type);
 

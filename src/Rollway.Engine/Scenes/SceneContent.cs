@@ -75,11 +75,50 @@ public sealed class SceneContent
     /// <summary>The build list from <c>build.json</c>: <c>{"scenes": ["boot.json", "map1.json", ...]}</c>.</summary>
     public SceneCatalog LoadCatalog()
     {
+        var catalog = new SceneCatalog();
+        foreach (string file in SceneFiles()) catalog.Add(Entry(file));
+        return catalog;
+    }
+
+    /// <summary>
+    /// Reads the first <paramref name="count"/> scene files of the build list (translating any written in a format of
+    /// their own) without checking them: reading needs no assets, so it can go on while they are being made, and the
+    /// check at the first load then starts from the parsed file. A file that cannot be read is left for that load to
+    /// report, as if it had not been read ahead.
+    /// </summary>
+    public void ReadAhead(int count)
+    {
+        List<string> files;
+        try
+        {
+            files = SceneFiles();
+        }
+        catch (SceneLoadException)
+        {
+            return;
+        }
+        for (int i = 0; i < Math.Min(count, files.Count); i++)
+        {
+            string relative = $"{ScenesFolderName}/{WithExtension(files[i])}";
+            try
+            {
+                lock (gate) Read(relative);
+            }
+            catch (SceneLoadException)
+            {
+                // Reported by the scene's load.
+            }
+        }
+    }
+
+    /// <summary>The scene file names of <c>build.json</c>, in build order.</summary>
+    private List<string> SceneFiles()
+    {
         JsonElement root;
         lock (gate) root = Read(BuildFileName);
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("scenes", out JsonElement scenes) || scenes.ValueKind != JsonValueKind.Array)
             throw new SceneLoadException($"{BuildFileName}: expected {{\"scenes\": [\"boot.json\", ...]}}");
-        var catalog = new SceneCatalog();
+        var files = new List<string>();
         int i = 0;
         foreach (JsonElement s in scenes.EnumerateArray())
         {
@@ -88,10 +127,10 @@ public sealed class SceneContent
             string file = s.GetString()!;
             if (!IsPlainFileName(file))
                 throw new SceneLoadException($"{BuildFileName}: scene {i} '{file}' must be a plain file name inside {ScenesFolderName}/");
-            catalog.Add(Entry(file));
+            files.Add(file);
             i++;
         }
-        return catalog;
+        return files;
     }
 
     /// <summary>A build-list entry for one scene file; a broken or missing file fails its load, not the game.</summary>

@@ -27,19 +27,26 @@ public sealed class GameContent
     {
         Records = ContentRecords.Read(folder);
         Types = new ComponentTypes(typeof(GameContent).Assembly);
+        Assets = new AssetLibrary();
+        Content = new SceneContent(folder, Types, Assets);
+        MapCompiler.Register(Content);
+        // The first scenes' files are read and translated while the assets are made: only their checks need the
+        // assets. The library is filled once the assets are all made, before anything reads it.
+        _ = Task.Run(() => Content.ReadAhead(FirstScenes));
         try
         {
             // Only build.json is read here; the assets, made from the records, come after.
-            Records.CheckBuildList(new SceneContent(folder, Types, new AssetLibrary()).LoadCatalog());
+            Records.CheckBuildList(Content.LoadCatalog());
         }
         catch (SceneLoadException)
         {
             // A broken build list is reported by the boot scene that replaces it.
         }
-        Assets = GameAssets.Create(Records.Maps, Records.Balls);
-        Content = new SceneContent(folder, Types, Assets);
-        MapCompiler.Register(Content);
+        Assets.AddAll(GameAssets.Create(Records.Maps, Records.Balls));
     }
+
+    /// <summary>The boot scene and map 1: map 1 opens first on a new game and in place of any map that cannot be read.</summary>
+    public const int FirstScenes = 2;
 
     public AssetLibrary Assets { get; }
     public ComponentTypes Types { get; }

@@ -74,6 +74,7 @@ public sealed partial class PhysicsWorld : IDisposable
             // The same inputs give the same play, run after run: a map's tests and its pilot see what a player sees.
             SolveMode = SolveMode.Deterministic,
         };
+        w.DynamicTree.Filter = MovingPairFilter.Keep;
         WorldWarmUp.Run(w, runtime.Log);
         return w;
     }
@@ -560,6 +561,9 @@ public sealed partial class PhysicsWorld : IDisposable
         if (body == null)
         {
             host = World.CreateRigidBody();
+            // Static before its shapes join the broad phase: the pair filter then leaves out, from the start, the
+            // pairs it forms with other static and kinematic parts.
+            host.MotionType = MotionType.Static;
             if (!c.IsTrigger) LibraryCapacity.SizeStaticBody(host, runtime.Log);
             host.Position = JitterMath.ToJ(c.Transform.Position);
             host.Orientation = JitterMath.ToJ(c.Transform.Rotation);

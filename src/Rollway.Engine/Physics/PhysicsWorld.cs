@@ -18,7 +18,8 @@ public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly Runtime runtime;
     private World? world;
-    private readonly List<BodyLink> bodies = new();
+    // Room for the loose bodies play has at once (a break adds its pieces), so a break does not grow the list.
+    private readonly List<BodyLink> bodies = new(WorldWarmUp.LooseBodies);
     private readonly List<ColliderLink> colliders = new();
     private readonly List<RigidBody> dirtyBodies = new();
     private readonly List<Collider> dirtyColliders = new();
@@ -76,6 +77,9 @@ public sealed partial class PhysicsWorld : IDisposable
         };
         w.DynamicTree.Filter = MovingPairFilter.Keep;
         WorldWarmUp.Run(w, runtime.Log);
+        // The first removal from the shape owners (a pane's collider at its break) allocates once; have it here.
+        shapeOwners.Add(ulong.MaxValue, null!);
+        shapeOwners.Remove(ulong.MaxValue);
         return w;
     }
 

@@ -100,6 +100,7 @@ public sealed partial class PhysicsWorld : IDisposable
         Synchronise();
         if (world == null || dt <= 0) return;
         stepNumber++;
+        world.DynamicTree.EnableAutomaticOptimization = stepNumber % TreeUpkeepSteps == 0;
         BeforeStep(dt);
         triggers.BeginStep(stepNumber);
         world.Step(dt, false);
@@ -108,6 +109,14 @@ public sealed partial class PhysicsWorld : IDisposable
         contacts.Collect(bodies, stepNumber);
         contacts.EndStep();
     }
+
+    /// <summary>
+    /// Steps between two tidyings of the broad phase's tree (the library's own upkeep, one leaf put back in its best
+    /// place, let run in one step of so many). Left on, the library tidies a leaf at every step, which costs about a tenth of the library's step while a ball rolls over a
+    /// track whose hundreds of static shapes never move; the few moving ones find a good place whenever they are put
+    /// back anyway.
+    /// </summary>
+    internal const int TreeUpkeepSteps = 8;
 
     internal void DeliverReports()
     {

@@ -7,10 +7,10 @@ namespace Rollway.Engine;
 
 /// <summary>
 /// Which overlapping shapes the broad phase keeps as pairs at all. Besides two shapes of one body, it leaves out pairs
-/// where neither body can be pushed (a spinner or pendulum sweeping through the track, a slider inside a static wall)
-/// unless a trigger is one side: the library would never make a contact for them, yet it would list them, look them
-/// up and filter them again every step while the moving part overlaps the track. A body that becomes pushable again
-/// has its pairs found anew (<see cref="FindPairsAgain"/>).
+/// where neither body can be pushed (a spinner or pendulum sweeping through the track, a slider inside a static wall),
+/// unless one side is a trigger and the other moves: the library would never make a contact for them, yet it would
+/// list them, look them up and filter them again every step while the moving part overlaps the track. A body that
+/// becomes pushable again has its pairs found anew (<see cref="FindPairsAgain"/>).
 /// </summary>
 internal static class MovingPairFilter
 {
@@ -21,6 +21,8 @@ internal static class MovingPairFilter
         if (bodyA == null || bodyB == null) return true;
         if (bodyA == bodyB) return false;
         if (bodyA.MotionType == MotionType.Dynamic || bodyB.MotionType == MotionType.Dynamic) return true;
+        // A trigger reports what moves into it: two static parts report nothing to each other.
+        if (bodyA.MotionType == MotionType.Static && bodyB.MotionType == MotionType.Static) return false;
         return IsTrigger(proxyA) || IsTrigger(proxyB);
     }
 

@@ -29,9 +29,15 @@ public class MovingPairFilterTests
             Indices = [0, 2, 1, 1, 2, 3],
         };
         RigidBody spinner = KinematicBox(f, "spinner", new Vector3(0, 0, 0), new Vector3(8, 1, 0.5f));
+        // A static trigger moved by a script through the floor (a pick-up bobbing on the track).
+        SceneObject pickUp = f.Runtime.CreateObject("pick-up");
+        pickUp.Transform.Position = new Vector3(-6, 0, -6);
+        var volume = pickUp.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
         for (int i = 0; i < 50; i++)
         {
             spinner.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.1f));
+            pickUp.Transform.Position = new Vector3(-6, 0.5f * MathF.Sin(i * 0.3f), -6 + 0.05f * i);
             f.Steps(1);
             Assert.Equal(0, ListedPairs(f));
         }

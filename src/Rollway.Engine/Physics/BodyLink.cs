@@ -70,6 +70,7 @@ internal sealed class BodyLink
         else
         {
             Host.MotionType = MotionType.Dynamic;
+            MovingPairFilter.FindPairsAgain(Host);
             SetMassInertia(rb.Mass);
             Host.Velocity = JVector.Zero;
             Host.AngularVelocity = JVector.Zero;

@@ -39,6 +39,23 @@ public sealed partial class PhysicsWorld
         Park(b);
     }
 
+    /// <summary>
+    /// Brings a parked body out where its object stands and parks it again at once, with no step between: the paths a
+    /// break takes (the body back in the moving list, its colliders kept, its rest time set) run at load rather than
+    /// for the first time in the frame of the first break. The body waits as it did before, rest time included.
+    /// </summary>
+    internal void RehearseUnpark(RigidBody rb)
+    {
+        BodyLink? b = rb.Link;
+        if (b == null || !b.Parked) return;
+        TimeSpan rest = b.Host.DeactivationTime;
+        Unpark(b);
+        for (int i = 0; i < b.Colliders.Count; i++)
+            if (b.Colliders[i].Link is { } link) TryKeep(link);
+        Park(b);
+        b.Host.DeactivationTime = rest;
+    }
+
     /// <summary>Parks or brings back a body that asks for it; false leaves the switch to the usual path.</summary>
     private bool TrySwitchParked(RigidBody rb, bool want)
     {

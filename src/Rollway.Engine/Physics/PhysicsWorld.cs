@@ -18,7 +18,8 @@ public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly Runtime runtime;
     private World? world;
-    private readonly List<BodyLink> bodies = new();
+    // Room for the loose bodies play has at once (a break adds its pieces), so a break does not grow the list.
+    private readonly List<BodyLink> bodies = new(WorldWarmUp.LooseBodies);
     private readonly List<ColliderLink> colliders = new();
     private readonly List<RigidBody> dirtyBodies = new();
     private readonly List<Collider> dirtyColliders = new();
@@ -74,7 +75,11 @@ public sealed partial class PhysicsWorld : IDisposable
             // The same inputs give the same play, run after run: a map's tests and its pilot see what a player sees.
             SolveMode = SolveMode.Deterministic,
         };
+        w.DynamicTree.Filter = MovingPairFilter.Keep;
         WorldWarmUp.Run(w, runtime.Log);
+        // The first removal from the shape owners (a pane's collider at its break) allocates once; have it here.
+        shapeOwners.Add(ulong.MaxValue, null!);
+        shapeOwners.Remove(ulong.MaxValue);
         return w;
     }
 
@@ -95,6 +100,7 @@ public sealed partial class PhysicsWorld : IDisposable
         Synchronise();
         if (world == null || dt <= 0) return;
         stepNumber++;
+        world.DynamicTree.EnableAutomaticOptimization = stepNumber % TreeUpkeepSteps == 0;
         BeforeStep(dt);
         triggers.BeginStep(stepNumber);
         world.Step(dt, false);
@@ -103,6 +109,14 @@ public sealed partial class PhysicsWorld : IDisposable
         contacts.Collect(bodies, stepNumber);
         contacts.EndStep();
     }
+
+    /// <summary>
+    /// Steps between two tidyings of the broad phase's tree (the library's own upkeep, one leaf put back in its best
+    /// place, let run in one step of so many). Left on, the library tidies a leaf at every step, which costs about a tenth of the library's step while a ball rolls over a
+    /// track whose hundreds of static shapes never move; the few moving ones find a good place whenever they are put
+    /// back anyway.
+    /// </summary>
+    internal const int TreeUpkeepSteps = 8;
 
     internal void DeliverReports()
     {
@@ -560,6 +574,9 @@ public sealed partial class PhysicsWorld : IDisposable
         if (body == null)
         {
             host = World.CreateRigidBody();
+            // Static before its shapes join the broad phase: the pair filter then leaves out, from the start, the
+            // pairs it forms with other static and kinematic parts.
+            host.MotionType = MotionType.Static;
             if (!c.IsTrigger) LibraryCapacity.SizeStaticBody(host, runtime.Log);
             host.Position = JitterMath.ToJ(c.Transform.Position);
             host.Orientation = JitterMath.ToJ(c.Transform.Rotation);

@@ -86,11 +86,24 @@ public sealed class MeshShatter : Component
             Runtime.Physics.JoinParked(body);
             pool.Add(piece, Vector3.Transform(piece.Transform.Position - t.Position, inverse), inverse);
         }
-        // A scratch break: every piece switched on and off again at once, so that the pieces' components are made and
-        // the lists a break fills (hooks, scheduled removals) have their room before the first real break.
-        for (int i = 0; i < pool.Count; i++) pool.Piece(i).SetActive(true);
-        for (int i = 0; i < pool.Count; i++) pool.Piece(i).SetActive(false);
+        RehearseBreak(target);
         return true;
+    }
+
+    /// <summary>
+    /// A scratch break, with the object left whole: every piece placed and switched on as a break does, its body
+    /// brought out and parked again, and switched off. The pieces' components are made, the lists a break fills
+    /// (hooks, scheduled removals, the physics world's moving bodies) have their room and the break's code has run
+    /// once before the first real break, which then costs what later ones do.
+    /// </summary>
+    private void RehearseBreak(SceneObject target)
+    {
+        ReturnPieces();
+        PlacePieces(target.Transform, Vector3.Zero);
+        for (int i = 0; i < pieces.Count; i++)
+            if (pieces[i].GetComponent<RigidBody>() is { } body) Runtime.Physics.RehearseUnpark(body);
+        for (int i = 0; i < pieces.Count; i++) pieces[i].SetActive(false);
+        pieces.Clear();
     }
 
     private bool ShatterPrepared(SceneObject target)
@@ -98,7 +111,13 @@ public sealed class MeshShatter : Component
         Vector3 inherited = target.GetComponentInParent<RigidBody>()?.Velocity ?? Vector3.Zero;
         ReturnPieces();
         target.SetActive(false);
-        Transform t = target.Transform;
+        PlacePieces(target.Transform, inherited);
+        return true;
+    }
+
+    /// <summary>Puts the prepared pieces where the object stands, switched on, moving as it moved.</summary>
+    private void PlacePieces(Transform t, Vector3 inherited)
+    {
         Vector3 at = t.Position;
         Quaternion turn = t.Rotation;
         for (int i = 0; i < pool.Count; i++)
@@ -115,7 +134,6 @@ public sealed class MeshShatter : Component
             }
             pieces.Add(piece);
         }
-        return true;
     }
 
     private bool ShatterNow(SceneObject target, int iterations, Material? cutMaterial)

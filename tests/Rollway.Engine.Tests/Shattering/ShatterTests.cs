@@ -118,6 +118,28 @@ public class ShatterTests
     }
 
     [Fact]
+    public void The_first_break_of_a_scene_allocates_nothing_in_its_frame_and_its_pieces_fall()
+    {
+        using var f = new PhysicsFixture();
+        f.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        f.Ball("ball", new Vector3(3, 0.5f, 0));
+        var (pane, shatter) = Pane(f, iterations: 4, removal: 1f);
+        f.Steps(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool broke = shatter.Shatter();
+        f.Steps(1);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(broke);
+        Assert.False(pane.ActiveSelf);
+        Assert.Equal(0, bytes);
+        Assert.Equal(16, shatter.Pieces.Count);
+        f.Seconds(0.5f);
+        Assert.All(shatter.Pieces, p => Assert.True(p.Transform.Position.Y < 1.9f, $"{p.Name} stayed at {p.Transform.Position.Y}"));
+    }
+
+    [Fact]
     public void A_break_after_the_first_allocates_nothing_in_its_frame()
     {
         using var f = new PhysicsFixture();

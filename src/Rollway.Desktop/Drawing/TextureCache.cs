@@ -7,6 +7,9 @@ internal sealed unsafe class TextureCache : IDisposable
 {
     private readonly Dictionary<Engine.Texture, Entry> entries = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>Pictures with an upload.</summary>
+    public int Count => entries.Count;
+
     public Texture2D Get(Engine.Texture texture)
     {
         if (entries.TryGetValue(texture, out Entry? e))

@@ -45,6 +45,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
     private int preparedLoad = -1;
     /// <summary>The off-screen target of the warm-up draw at each load (see <see cref="WarmUp"/>).</summary>
     private RenderTexture2D warmTarget;
+    private readonly List<Engine.Image> images = new();
     private const int WarmSide = 32;
 
     public TextDrawer Text { get; }
@@ -114,7 +115,16 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
     {
         if (runtime.Scenes.LoadCount == preparedLoad) return false;
         preparedLoad = runtime.Scenes.LoadCount;
+        // Every picture the new scene can show is marked (and uploaded); the previous scene's others are let go.
+        textures.BeginKeep();
         world.Prepare(runtime);
+        // Pictures of switched-off panels too (the finish panel, the menus): showing one later uploads nothing.
+        images.Clear();
+        runtime.FindAllIncludingInactive(images);
+        for (int i = 0; i < images.Count; i++)
+            if (images[i].Sprite?.Texture is Engine.Texture t) textures.Get(t);
+        images.Clear();
+        textures.ReleaseUnkept();
         WarmUp(runtime);
         if (DeveloperMode.Enabled) runtime.Log.Write(HoldingsLine(runtime.Scenes.ActiveIndex, Holdings));
         return true;

@@ -65,6 +65,7 @@ internal sealed class WorldDrawer : IDisposable
     {
         Gather(runtime);
         meshes.KeepOnly(renderers, statics, upload: true);
+        // The caller has begun a new mark on the textures (they are shared with the UI) and releases the rest.
         for (int i = 0; i < renderers.Count; i++)
             if (renderers[i].Mesh != null && renderers[i].Material.Texture is Engine.Texture t) textures.Get(t);
         for (int i = 0; i < sprites.Count; i++)

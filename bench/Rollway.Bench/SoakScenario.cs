@@ -112,13 +112,13 @@ public sealed class SoakScenario : IBenchScenario
         }
     }
 
-    private static int[] Collections() => [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
+    internal static int[] Collections() => [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
 
     /// <summary>
     /// Times each frame from one frame hook to the next and counts the collections that fall in steady frames; frames
     /// are stored in a buffer made up front, so the meter itself allocates nothing while it runs.
     /// </summary>
-    private sealed class SoakMeter : Component
+    internal sealed class SoakMeter : Component
     {
         private const float SettleSeconds = 2f;
 

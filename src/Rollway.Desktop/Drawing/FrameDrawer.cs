@@ -1,5 +1,7 @@
+using System.Globalization;
 using Raylib_cs;
 using Rollway.Engine;
+using Rollway.Game;
 
 namespace Rollway.Desktop;
 
@@ -39,6 +41,12 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
     }
 
     private string? lastFault;
+    /// <summary>The scene load whose drawing was last made ready (see <see cref="PrepareLoadedScene"/>).</summary>
+    private int preparedLoad = -1;
+    /// <summary>The off-screen target of the warm-up draw at each load (see <see cref="WarmUp"/>).</summary>
+    private RenderTexture2D warmTarget;
+    private readonly List<Engine.Image> images = new();
+    private const int WarmSide = 32;
 
     public TextDrawer Text { get; }
     public WorldDrawer World => world;
@@ -66,7 +74,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
         // Before the first drawing call: the renderer sizes its frame from the display when the drawing starts.
         if (window != null && !window.DrawableInsideCap(runtime.Log)) return;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        world.Gather(runtime);
+        if (!PrepareIfLoaded(runtime)) world.Gather(runtime);
 
         cameras.Clear();
         runtime.FindAllIncludingInactive(cameras);
@@ -85,6 +93,75 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
         cards.Draw(runtime, width, height);
         savingNotice.Draw(runtime.Settings, width, height);
     }
+
+    /// <summary>
+    /// After a frame, at whose end a scene may have loaded: gets the new scene's drawing ready (merged geometry, every
+    /// mesh and texture uploaded) in that frame, which waited on the load anyway, rather than in the map's first
+    /// drawn frame. A host that does not call it has the same done at the first draw.
+    /// </summary>
+    public void PrepareLoadedScene(Runtime runtime)
+    {
+        try
+        {
+            PrepareIfLoaded(runtime);
+        }
+        catch (Exception e)
+        {
+            Report(runtime, "The scene's drawing could not be made ready", e);
+        }
+    }
+
+    private bool PrepareIfLoaded(Runtime runtime)
+    {
+        if (runtime.Scenes.LoadCount == preparedLoad) return false;
+        preparedLoad = runtime.Scenes.LoadCount;
+        // Every picture the new scene can show is marked (and uploaded); the previous scene's others are let go.
+        textures.BeginKeep();
+        world.Prepare(runtime);
+        // Pictures of switched-off panels too (the finish panel, the menus): showing one later uploads nothing.
+        images.Clear();
+        runtime.FindAllIncludingInactive(images);
+        for (int i = 0; i < images.Count; i++)
+            if (images[i].Sprite?.Texture is Engine.Texture t) textures.Get(t);
+        images.Clear();
+        textures.ReleaseUnkept();
+        WarmUp(runtime);
+        if (DeveloperMode.Enabled) runtime.Log.Write(HoldingsLine(runtime.Scenes.ActiveIndex, Holdings));
+        return true;
+    }
+
+    /// <summary>Start of the developer line written after each scene load: what the drawer then holds on the GPU.</summary>
+    public const string HoldingsPrefix = "<DEV> Drawing holds after loading scene ";
+
+    public static string HoldingsLine(int scene, DrawerHoldings h) => string.Create(CultureInfo.InvariantCulture,
+        $"{HoldingsPrefix}{scene}: {h.Meshes} meshes, {h.Textures} textures, {h.Programs} shader programs, {h.Targets} off-screen targets");
+
+    /// <summary>The new scene and its UI drawn once into a small off-screen target, which the player never sees.</summary>
+    private void WarmUp(Runtime runtime)
+    {
+        if (warmTarget.Id == 0)
+        {
+            warmTarget = Raylib.LoadRenderTexture(WarmSide, WarmSide);
+            if (warmTarget.Id == 0) return;
+        }
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        Raylib.BeginTextureMode(warmTarget);
+        try
+        {
+            Engine.Camera? main = Engine.Camera.MainOf(runtime);
+            if (main != null) world.DrawEverything(runtime, main);
+            ui.Draw(runtime, width, height);
+            cards.Draw(runtime, width, height);
+        }
+        finally
+        {
+            Raylib.EndTextureMode();
+        }
+    }
+
+    /// <summary>What the drawer holds on the GPU now.</summary>
+    public DrawerHoldings Holdings => new(world.Meshes.NativeCount + world.Statics.DrawCallCount + WorldDrawer.OwnMeshes,
+        textures.Count + WorldDrawer.OwnTextures, WorldShader.Programs, targets.Count + (warmTarget.Id != 0 ? 1 : 0));
 
     public void DrawOverlay(Runtime runtime)
     {
@@ -146,6 +223,8 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
     {
         foreach (RenderTexture2D t in targets.Values) Raylib.UnloadRenderTexture(t);
         targets.Clear();
+        if (warmTarget.Id != 0) Raylib.UnloadRenderTexture(warmTarget);
+        warmTarget = default;
         world.Dispose();
         textures.Dispose();
         font.Dispose();

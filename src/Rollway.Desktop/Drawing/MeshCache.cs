@@ -4,29 +4,66 @@ using Rollway.Engine;
 namespace Rollway.Desktop;
 
 /// <summary>
-/// Engine meshes uploaded in native axes, once and again whenever their data changes. Meshes not drawn for a while
-/// (the pieces of a broken pane, long gone) are let go, so the GPU does not fill up over a long session.
+/// Engine meshes uploaded in native axes, once and again whenever their data changes. <see cref="KeepOnly"/> runs
+/// when a scene has loaded: it uploads the mesh of every renderer of the scene, switched-off ones too (a pane's
+/// pieces wait switched off, and their first draw is the frame of the break), and frees the uploads no renderer holds
+/// any more (the previous map's). Between loads the same release runs now and then without uploading, so meshes
+/// made and dropped in play do not fill the GPU over a long session; a mesh a renderer still holds is never freed,
+/// however long it goes undrawn.
 /// </summary>
 internal sealed class MeshCache : IDisposable
 {
-    /// <summary>Frames a mesh may go undrawn before its upload is freed.</summary>
-    public const int KeepFrames = 600;
+    /// <summary>Frames between two releases of meshes no renderer holds, within one scene.</summary>
+    public const int SweepFrames = 600;
 
     private readonly Dictionary<Mesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> stale = new();
     private readonly NativeMeshAssembler assembler = new();
     private int frame;
+    private int mark;
 
+    /// <summary>Engine meshes with an upload.</summary>
     public int Count => entries.Count;
 
-    /// <summary>Once per frame: counts frames and frees meshes unused for <see cref="KeepFrames"/>.</summary>
-    public void EndFrame()
+    /// <summary>Native meshes held (an engine mesh of more than 65535 vertices takes several).</summary>
+    public int NativeCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (Entry e in entries.Values) n += e.Parts.Count;
+            return n;
+        }
+    }
+
+    /// <summary>Whether <paramref name="mesh"/> has an upload of its current data.</summary>
+    public bool Holds(Mesh mesh) => entries.TryGetValue(mesh, out Entry? e) && e.Version == mesh.Version;
+
+    /// <summary>Once per frame, with the frame's renderers: every <see cref="SweepFrames"/> frames, frees what none holds.</summary>
+    public void EndFrame(List<MeshRenderer> renderers, StaticBatches statics)
     {
         frame++;
-        if (frame % 120 != 0) return;
+        if (frame % SweepFrames == 0) KeepOnly(renderers, statics, upload: false);
+    }
+
+    /// <summary>
+    /// Frees the uploads of meshes none of <paramref name="renderers"/> holds; with <paramref name="upload"/>, first
+    /// uploads every mesh they hold that has none, except those drawn merged in <paramref name="statics"/>.
+    /// </summary>
+    public void KeepOnly(List<MeshRenderer> renderers, StaticBatches statics, bool upload)
+    {
+        mark++;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            MeshRenderer r = renderers[i];
+            if (r.Mesh == null || r.SceneObject.IsDestroyed) continue;
+            bool held = entries.TryGetValue(r.Mesh, out Entry? e);
+            if (held) e!.Mark = mark;
+            if (upload && (!held || e!.Version != r.Mesh.Version) && !statics.Covers(r)) Get(r.Mesh);
+        }
         stale.Clear();
         foreach (var (mesh, entry) in entries)
-            if (frame - entry.LastUsed > KeepFrames) stale.Add(mesh);
+            if (entry.Mark != mark) stale.Add(mesh);
         for (int i = 0; i < stale.Count; i++)
         {
             Unload(entries[stale[i]].Parts);
@@ -40,13 +77,12 @@ internal sealed class MeshCache : IDisposable
     {
         if (entries.TryGetValue(mesh, out Entry? e))
         {
-            e.LastUsed = frame;
             if (e.Version == mesh.Version) return e.Parts;
             Unload(e.Parts);
             entries.Remove(mesh);
         }
         assembler.Add(mesh, Matrix4x4.Identity, identity: true);
-        e = new Entry { Parts = assembler.Upload(), Version = mesh.Version, LastUsed = frame };
+        e = new Entry { Parts = assembler.Upload(), Version = mesh.Version, Mark = mark };
         entries[mesh] = e;
         return e.Parts;
     }
@@ -66,6 +102,6 @@ internal sealed class MeshCache : IDisposable
     {
         public List<Raylib_cs.Mesh> Parts = new();
         public int Version;
-        public int LastUsed;
+        public int Mark;
     }
 }

@@ -2,20 +2,30 @@ using Raylib_cs;
 
 namespace Rollway.Desktop;
 
-/// <summary>Engine pictures uploaded once and again whenever their pixels change.</summary>
+/// <summary>
+/// Engine pictures uploaded once and again whenever their pixels change. At a scene load the drawer marks every
+/// picture the new scene can show (<see cref="BeginKeep"/>, <see cref="Get"/>, <see cref="ReleaseUnkept"/>) and the
+/// others, the previous map's, are let go.
+/// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
     private readonly Dictionary<Engine.Texture, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Engine.Texture> stale = new();
+    private int mark;
+
+    /// <summary>Pictures with an upload.</summary>
+    public int Count => entries.Count;
 
     public Texture2D Get(Engine.Texture texture)
     {
         if (entries.TryGetValue(texture, out Entry? e))
         {
+            e.Mark = mark;
             if (e.Version != texture.Version) Upload(texture, e);
             return e.Native;
         }
         Image blank = Raylib.GenImageColor(texture.Width, texture.Height, Raylib_cs.Color.White);
-        e = new Entry { Native = Raylib.LoadTextureFromImage(blank), Bytes = new byte[texture.Width * texture.Height * 4] };
+        e = new Entry { Native = Raylib.LoadTextureFromImage(blank), Bytes = new byte[texture.Width * texture.Height * 4], Mark = mark };
         Raylib.UnloadImage(blank);
         Raylib.SetTextureFilter(e.Native, TextureFilter.Bilinear);
         Upload(texture, e);
@@ -39,6 +49,23 @@ internal sealed unsafe class TextureCache : IDisposable
         e.Version = texture.Version;
     }
 
+    /// <summary>Starts a new mark: from now on only pictures asked for by <see cref="Get"/> are kept.</summary>
+    public void BeginKeep() => mark++;
+
+    /// <summary>Frees every picture not asked for since <see cref="BeginKeep"/>.</summary>
+    public void ReleaseUnkept()
+    {
+        stale.Clear();
+        foreach (var (texture, entry) in entries)
+            if (entry.Mark != mark) stale.Add(texture);
+        for (int i = 0; i < stale.Count; i++)
+        {
+            Raylib.UnloadTexture(entries[stale[i]].Native);
+            entries.Remove(stale[i]);
+        }
+        stale.Clear();
+    }
+
     public void Dispose()
     {
         foreach (Entry e in entries.Values) Raylib.UnloadTexture(e.Native);
@@ -50,5 +77,6 @@ internal sealed unsafe class TextureCache : IDisposable
         public Texture2D Native;
         public byte[] Bytes = Array.Empty<byte>();
         public int Version;
+        public int Mark;
     }
 }

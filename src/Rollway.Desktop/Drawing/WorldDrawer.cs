@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rollway.Engine;
 using Transform = Rollway.Engine.Transform;
@@ -23,8 +24,10 @@ internal sealed class WorldDrawer : IDisposable
     private readonly List<SpriteRenderer> sprites = new();
     private readonly List<ParticleSystem> particles = new();
     private readonly List<Transparent> transparent = new();
-    private readonly TransparentOrder order = new();
     private readonly SpriteDrawer pictures;
+
+    /// <summary>Native meshes and textures the drawer makes for itself (the shadow quad; the shadow's soft dot).</summary>
+    public const int OwnMeshes = 1, OwnTextures = 1;
 
     public WorldDrawer(TextureCache textures)
     {
@@ -41,16 +44,65 @@ internal sealed class WorldDrawer : IDisposable
     /// <summary>Collects this frame's drawables once; every camera pass of the frame reuses them.</summary>
     public void Gather(Runtime runtime)
     {
-        meshes.EndFrame();
         renderers.Clear();
         runtime.FindAllIncludingInactive(renderers);
         statics.Sync(renderers);
+        meshes.EndFrame(renderers, statics);
         spheres.Clear();
         runtime.FindAllIncludingInactive(spheres);
         sprites.Clear();
         runtime.FindAllIncludingInactive(sprites);
         particles.Clear();
         runtime.FindAllIncludingInactive(particles);
+    }
+
+    /// <summary>
+    /// Right after a scene has loaded: merges its static geometry and uploads every mesh and texture its renderers
+    /// hold, switched-off ones included, so that neither the map's first frame nor a later one (a pane's break, a
+    /// piece's first showing) waits on an upload; lets go of what only the previous scene held.
+    /// </summary>
+    public void Prepare(Runtime runtime)
+    {
+        Gather(runtime);
+        meshes.KeepOnly(renderers, statics, upload: true);
+        // The caller has begun a new mark on the textures (they are shared with the UI) and releases the rest.
+        for (int i = 0; i < renderers.Count; i++)
+            if (renderers[i].Mesh != null && renderers[i].Material.Texture is Engine.Texture t) textures.Get(t);
+        for (int i = 0; i < sprites.Count; i++)
+            if (sprites[i].Sprite?.Texture is Engine.Texture t) textures.Get(t);
+        for (int i = 0; i < particles.Count; i++)
+            if (particles[i].Sprite?.Texture is Engine.Texture t) textures.Get(t);
+    }
+
+    /// <summary>
+    /// Draws the scene as <paramref name="camera"/> sees it, then every mesh renderer once more whatever its state,
+    /// switched-off ones too (a pane's waiting pieces), each with its own material, into the current target: run
+    /// into a small off-screen target at load, so the first real frame, and the first frame that shows a piece, find
+    /// every program, texture and native state already used once.
+    /// </summary>
+    public void DrawEverything(Runtime runtime, Engine.Camera camera)
+    {
+        Draw(runtime, camera);
+        Camera3D view = CameraView.Of(camera, runtime.Time, out _, out _);
+        Raylib.BeginMode3D(view);
+        try
+        {
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                MeshRenderer r = renderers[i];
+                if (r.Mesh == null || r.SceneObject.IsDestroyed || statics.Covers(r)) continue;
+                bool seeThrough = r.Material.Transparent || r.Material.Shading == ShadingKind.Glass;
+                if (seeThrough) Rlgl.DisableDepthMask();
+                DrawRenderer(r, r.Transform.LocalToWorld);
+                Rlgl.DrawRenderBatchActive();
+                if (seeThrough) Rlgl.EnableDepthMask();
+            }
+        }
+        finally
+        {
+            Rlgl.EnableDepthMask();
+            Raylib.EndMode3D();
+        }
     }
 
     public void Draw(Runtime runtime, Engine.Camera camera)
@@ -98,7 +150,7 @@ internal sealed class WorldDrawer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             calls += DrawShadows(time);
-            transparent.Sort(order);
+            SortFarthestFirst(CollectionsMarshal.AsSpan(transparent));
             for (int i = 0; i < transparent.Count; i++) calls += DrawRenderer(transparent[i].Renderer, transparent[i].World);
             pictures.Draw(sprites, particles, turn, time);
             Rlgl.DrawRenderBatchActive();
@@ -198,9 +250,22 @@ internal sealed class WorldDrawer : IDisposable
 
     private readonly record struct Transparent(MeshRenderer Renderer, Matrix4x4 World, float DistanceSquared);
 
-    /// <summary>Farthest first.</summary>
-    private sealed class TransparentOrder : IComparer<Transparent>
+    /// <summary>
+    /// Insertion sort, farthest first: the list is gathered in the same order every frame, so it is nearly sorted
+    /// already, and sorting it this way allocates nothing (a list sorted with a comparer makes a delegate each call).
+    /// </summary>
+    private static void SortFarthestFirst(Span<Transparent> items)
     {
-        public int Compare(Transparent a, Transparent b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+        for (int i = 1; i < items.Length; i++)
+        {
+            Transparent item = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].DistanceSquared < item.DistanceSquared)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
+        }
     }
 }

@@ -11,6 +11,9 @@ namespace Rollway.Desktop;
 internal sealed unsafe class WorldShader : IDisposable
 {
     private const int Kinds = 4;
+
+    /// <summary>Shader programs held (one per shading kind).</summary>
+    public const int Programs = Kinds;
     private readonly Shader[] programs = new Shader[Kinds];
     private readonly Locations[] locations = new Locations[Kinds];
     private float lastAmount = float.NaN;

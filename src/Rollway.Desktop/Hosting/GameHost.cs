@@ -134,6 +134,7 @@ public static class GameHost
             int drawnScene = runtime.Scenes.ActiveIndex;
             Raylib.BeginDrawing();
             runtime.RunFrame(delta);
+            (runtime.Drawer as FrameDrawer)?.PrepareLoadedScene(runtime);
             Raylib.EndDrawing();
             StartupClock.FrameDrawn(runtime, drawnScene, bootIndex, options.Dev);
             window.RemoveNativeCapture(runtime.Log);

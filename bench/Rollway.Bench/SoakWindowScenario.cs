@@ -12,7 +12,9 @@ namespace Rollway.Bench;
 /// NEXT MAP as the program's autoplay does. Prints the process's resident memory and the managed heap after each
 /// map's load (after a full collection, outside the measured frames) and their growth over the run, the collections
 /// of each generation during steady frames (ball in play, two seconds past a load, loss or respawn: 0 expected) and
-/// over the whole run, and the worst and p99 steady frame over the median steady frame.
+/// over the whole run, and the worst and p99 steady frame over the median steady frame. Ten minutes in a window see
+/// each map once at most, so ROLLWAY_SOAK_LOOP=N plays maps 1 to N round and round instead (map N's NEXT MAP opens map
+/// 1 again): the memory of map 1 at each opening after the first round then tells whether anything piles up.
 /// </summary>
 public sealed class SoakWindowScenario : IBenchScenario
 {
@@ -26,6 +28,9 @@ public sealed class SoakWindowScenario : IBenchScenario
         float minutes = DefaultMinutes;
         if (Environment.GetEnvironmentVariable("ROLLWAY_SOAK_MINUTES") is { Length: > 0 } m)
             minutes = float.Parse(m, CultureInfo.InvariantCulture);
+        int loop = 0;
+        if (Environment.GetEnvironmentVariable("ROLLWAY_SOAK_LOOP") is { Length: > 0 } l)
+            loop = int.Parse(l, CultureInfo.InvariantCulture);
         using DesktopWindow? window = WindowGame.OpenWindow(report, "soak-window");
         if (window == null) return;
         GameContent content = GameContent.Load();
@@ -38,6 +43,7 @@ public sealed class SoakWindowScenario : IBenchScenario
         long firstHeap = 0, firstResident = 0, lastHeap = 0, lastResident = 0, peakHeap = 0, peakResident = 0;
         DrawerHoldings firstHeld = default, lastHeld = default;
         var opened = new List<string>();
+        var map1 = new List<(long Heap, long Resident)>();
         int[] runStart = SoakScenario.Collections();
         long wall = Stopwatch.GetTimestamp();
         long limit = (long)(minutes * 60.0 * Stopwatch.Frequency);
@@ -51,6 +57,11 @@ public sealed class SoakWindowScenario : IBenchScenario
             if (scene == lastScene) continue;
             lastScene = scene;
             if (scene < 1) continue;
+            if (loop > 0 && scene > loop)
+            {
+                GameManager.control?.LoadMapNumber(1);
+                continue;
+            }
             // A map has just opened: memory read after a full collection, outside the measured frames.
             meter.Pause();
             (long heap, long resident) = Memory();
@@ -63,6 +74,7 @@ public sealed class SoakWindowScenario : IBenchScenario
             peakHeap = Math.Max(peakHeap, heap);
             peakResident = Math.Max(peakResident, resident);
             opened.Add($"{scene}: {heap / 1e6:0.0}/{resident / 1e6:0}");
+            if (scene == 1) map1.Add((heap, resident));
             played++;
         }
         double wallSeconds = Stopwatch.GetElapsedTime(wall).TotalSeconds;
@@ -82,6 +94,15 @@ public sealed class SoakWindowScenario : IBenchScenario
         report.Figure("soak-window-resident-mb-peak", peakResident / 1e6, "0.0");
         report.Figure("soak-window-resident-growth-percent", firstResident > 0 ? 100.0 * (lastResident - firstResident) / firstResident : 0, "0.00");
         report.Figure("soak-window-heap-growth-percent", firstHeap > 0 ? 100.0 * (lastHeap - firstHeap) / firstHeap : 0, "0.00");
+        if (map1.Count >= 3)
+        {
+            // From the second opening of map 1 (every map of the loop seen once) to its last.
+            (long heap2, long resident2) = map1[1];
+            (long heapN, long residentN) = map1[^1];
+            report.Figure("soak-window-map1-openings", map1.Count);
+            report.Figure("soak-window-heap-growth-percent-after-first-round", 100.0 * (heapN - heap2) / heap2, "0.00");
+            report.Figure("soak-window-resident-growth-percent-after-first-round", 100.0 * (residentN - resident2) / resident2, "0.00");
+        }
         for (int g = 0; g < 3; g++)
         {
             report.Figure($"soak-window-steady-collections-gen{g}", meter.SteadyCollections[g]);

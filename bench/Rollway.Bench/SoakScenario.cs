@@ -47,6 +47,7 @@ public sealed class SoakScenario : IBenchScenario
             int played = 0, lastScene = -1;
             long firstHeap = 0, firstProcess = 0, lastHeap = 0, lastProcess = 0, peakHeap = 0;
             long firstMap1Heap = -1, againMap1Heap = -1;
+            var map1Heaps = new List<long>();
             int[] runStart = Collections();
             long wall = Stopwatch.GetTimestamp();
             double gameStart = host.Runtime.Time.Time;
@@ -62,6 +63,7 @@ public sealed class SoakScenario : IBenchScenario
                 (long heap, long process) = Memory();
                 meter.Resume();
                 if (played == 0) { firstHeap = heap; firstProcess = process; }
+                if (scene == 1) map1Heaps.Add(heap);
                 if (scene == 1 && firstMap1Heap < 0) firstMap1Heap = heap;
                 else if (scene == 1 && againMap1Heap < 0) againMap1Heap = heap;
                 lastHeap = heap;
@@ -85,6 +87,11 @@ public sealed class SoakScenario : IBenchScenario
             report.Figure("soak-heap-growth-percent", firstHeap > 0 ? 100.0 * (lastHeap - firstHeap) / firstHeap : 0, "0.00");
             if (againMap1Heap >= 0)
                 report.Figure("soak-heap-growth-percent-map1-again", 100.0 * (againMap1Heap - firstMap1Heap) / firstMap1Heap, "0.00");
+            // The first round keeps each map's made meshes and compiled scene for its next opening; what grows after
+            // it (from map 1's second opening to its last: ROLLWAY_SOAK_MINUTES=75 gives three) would pile up.
+            report.Note($"heap at each opening of map 1 (MB): {string.Join(", ", map1Heaps.Select(h => (h / 1e6).ToString("0.0", CultureInfo.InvariantCulture)))}");
+            if (map1Heaps.Count >= 3)
+                report.Figure("soak-heap-growth-percent-after-first-round", 100.0 * (map1Heaps[^1] - map1Heaps[1]) / map1Heaps[1], "0.00");
             for (int g = 0; g < 3; g++)
             {
                 report.Figure($"soak-steady-collections-gen{g}", meter.SteadyCollections[g]);

@@ -50,7 +50,7 @@ public sealed class Transform
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { localRotation = Quaternion.Normalize(value); MarkTurned(); }
     }
 
     public Vector3 LocalScale
@@ -237,6 +237,29 @@ public sealed class Transform
         Version++;
         if (StaticColliders != null) ColliderLink.NoteMoved(StaticColliders);
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    /// <summary>
+    /// A turn of this transform in place: as <see cref="MarkDirty"/>, except that static colliders which are the same
+    /// shape at any orientation (centred spheres: a spinning coin) are not told, since their place did not change.
+    /// </summary>
+    private void MarkTurned()
+    {
+        if (StaticColliders == null || !AllTurnFree(StaticColliders))
+        {
+            MarkDirty();
+            return;
+        }
+        worldDirty = true;
+        Version++;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    private static bool AllTurnFree(ColliderLink first)
+    {
+        for (ColliderLink? l = first; l != null; l = l.NextOnTransform)
+            if (!l.TurnFree) return false;
+        return true;
     }
 
     private void Refresh()

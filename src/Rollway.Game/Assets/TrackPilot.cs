@@ -38,6 +38,8 @@ public sealed class TrackPilot : Component
     private float[] sampleT = Array.Empty<float>();
     private Vector3[] samplePoint = Array.Empty<Vector3>();
     private float[] sampleAlong = Array.Empty<float>();
+    private NearestPoint nearestSample = new(Array.Empty<Vector3>());
+    private Camera? camera;
     private float held;
     private float released;
 
@@ -51,6 +53,7 @@ public sealed class TrackPilot : Component
         spline = FindFirst<BezierSpline>();
         stick = FindFirst<VariableJoystick>();
         facts = FindFirst<MapFacts>();
+        camera = null;
         nextHint = 0;
         wasDead = false;
         hintSide = 0f;
@@ -80,24 +83,7 @@ public sealed class TrackPilot : Component
             samplePoint[i] = curve.GetPoint(sampleT[i]);
             sampleAlong[i] = i == 0 ? 0f : sampleAlong[i - 1] + Flat(samplePoint[i] - samplePoint[i - 1]).Length();
         }
-    }
-
-    /// <summary>The sample nearest the ball seen from above (heights count a little, so a track above or below loses).</summary>
-    private int NearestSample(Vector3 at)
-    {
-        int best = 0;
-        float bestScore = float.MaxValue;
-        for (int i = 0; i < samplePoint.Length; i++)
-        {
-            Vector3 d = samplePoint[i] - at;
-            float score = d.X * d.X + d.Z * d.Z + 0.1f * d.Y * d.Y;
-            if (score < bestScore)
-            {
-                bestScore = score;
-                best = i;
-            }
-        }
-        return best;
+        nearestSample = new NearestPoint(samplePoint);
     }
 
     /// <summary>The curve's position <paramref name="distance"/> metres from the start.</summary>
@@ -112,10 +98,10 @@ public sealed class TrackPilot : Component
     {
         if (ball == null || ball.SceneObject.IsDestroyed) FindMap();
         if (ball == null || body == null || spline == null || stick == null) return;
-        Camera? cam = Camera.MainOf(Runtime);
+        Camera? cam = MainCamera();
         if (cam == null) return;
         Vector3 at = ball.Transform.Position;
-        int nearest = NearestSample(at);
+        int nearest = nearestSample.Find(at);
         float t = sampleT[nearest];
         if (!ball.dead) Distance = sampleAlong[nearest];
         if (wasDead && !ball.dead) Rewind();
@@ -152,6 +138,17 @@ public sealed class TrackPilot : Component
         }
         stick.SetExternalInput(input);
     }
+
+    /// <summary>The main camera, looked up again only once the one found last is gone, switched off or no longer the main one.</summary>
+    private Camera? MainCamera()
+    {
+        SceneObject? o = camera?.SceneObject;
+        if (o == null || o.IsDestroyed || !o.ActiveInHierarchy || o.Tag != MainCameraTag || o.GetComponent<Camera>() != camera)
+            camera = Camera.MainOf(Runtime);
+        return camera;
+    }
+
+    private const string MainCameraTag = "MainCamera";
 
     /// <summary>Takes up every hint the ball has reached: a slot pressed once, the side and speed kept from then on.</summary>
     private void FollowHints()

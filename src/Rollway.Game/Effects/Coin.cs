@@ -12,6 +12,9 @@ public sealed class Coin : Component
     private Vector3 currentOffset;
     private Vector3 currentScale;
     private bool collected;
+    // The turn of one step, worked out again only when the spin or the step length changes.
+    private Vector3 spinFor = new(float.NaN);
+    private Quaternion spinStep = Quaternion.Identity;
     public float smooth = 3f;
     public Vector3 collectOffSet = new(0f, 5f, 0f);
     public float offsetBackFactor = 0.85f;
@@ -42,7 +45,14 @@ public sealed class Coin : Component
             Transform.Position = Maths.Lerp(Transform.Position, targetPos, smooth * step);
             Transform.LocalScale = currentScale;
         }
-        Transform.Rotate(axisRotate * (rotateVelo * step));
+        Vector3 turn = axisRotate * (rotateVelo * step);
+        if (turn != spinFor)
+        {
+            spinFor = turn;
+            spinStep = Maths.Euler(turn);
+        }
+        // As Transform.Rotate in local space, without the angle conversion every step.
+        Transform.LocalRotation = Transform.LocalRotation * spinStep;
     }
 
     /// <summary>Starts the flight into <paramref name="follow"/>: the coin can no longer be touched, spins faster and shrinks.</summary>

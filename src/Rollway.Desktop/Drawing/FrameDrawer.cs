@@ -252,7 +252,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
         }
         Raylib.BeginTextureMode(texture);
         world.Draw(runtime, camera);
-        Rlgl.DrawRenderBatchActive(); Rlgl.DisableScissorTest();
+        Raylib.EndTextureMode();
 
         if (target.SavePath == null) return;
         if (png.WriteTarget(texture, target.SavePath)) written.Add(target.SavePath);

@@ -43,10 +43,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
     private string? lastFault;
     /// <summary>The scene load whose drawing was last made ready (see <see cref="PrepareLoadedScene"/>).</summary>
     private int preparedLoad = -1;
-    /// <summary>The off-screen target of the warm-up draw at each load (see <see cref="WarmUp"/>).</summary>
-    private RenderTexture2D warmTarget;
     private readonly List<Engine.Image> images = new();
-    private const int WarmSide = 32;
 
     public TextDrawer Text { get; }
     public WorldDrawer World => world;
@@ -74,7 +71,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
         // Before the first drawing call: the renderer sizes its frame from the display when the drawing starts.
         if (window != null && !window.DrawableInsideCap(runtime.Log)) return;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        if (!PrepareIfLoaded(runtime)) world.Gather(runtime);
+        if (!PrepareIfLoaded(runtime, realDrawFollows: true)) world.Gather(runtime);
 
         cameras.Clear();
         runtime.FindAllIncludingInactive(cameras);
@@ -103,7 +100,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
     {
         try
         {
-            PrepareIfLoaded(runtime);
+            PrepareIfLoaded(runtime, realDrawFollows: false);
         }
         catch (Exception e)
         {
@@ -111,7 +108,12 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
         }
     }
 
-    private bool PrepareIfLoaded(Runtime runtime)
+    /// <param name="realDrawFollows">
+    /// Made ready inside the frame's own draw (the boot scene, or a host that does not call
+    /// <see cref="PrepareLoadedScene"/>): the real draw that follows at once uses every program and state the scene
+    /// shows, so only what it does not show (switched-off renderers) is drawn beforehand.
+    /// </param>
+    private bool PrepareIfLoaded(Runtime runtime, bool realDrawFollows)
     {
         if (runtime.Scenes.LoadCount == preparedLoad) return false;
         preparedLoad = runtime.Scenes.LoadCount;
@@ -125,7 +127,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
             if (images[i].Sprite?.Texture is Engine.Texture t) textures.Get(t);
         images.Clear();
         textures.ReleaseUnkept();
-        WarmUp(runtime);
+        WarmUp(runtime, realDrawFollows);
         if (DeveloperMode.Enabled) runtime.Log.Write(HoldingsLine(runtime.Scenes.ActiveIndex, Holdings));
         return true;
     }
@@ -136,32 +138,72 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
     public static string HoldingsLine(int scene, DrawerHoldings h) => string.Create(CultureInfo.InvariantCulture,
         $"{HoldingsPrefix}{scene}: {h.Meshes} meshes, {h.Textures} textures, {h.Programs} shader programs, {h.Targets} off-screen targets");
 
-    /// <summary>The new scene and its UI drawn once into a small off-screen target, which the player never sees.</summary>
-    private void WarmUp(Runtime runtime)
+    /// <summary>
+    /// The new scene and its UI drawn once into the window's own frame with every pixel clipped away, which the
+    /// player never sees: the software renderer makes its draw variants for the frame's own colour and depth formats
+    /// (an off-screen target has others, and its variants did not serve the real frame), and no pixel of the frame
+    /// being finished changes.
+    /// </summary>
+    private void WarmUp(Runtime runtime, bool realDrawFollows)
     {
-        if (warmTarget.Id == 0)
-        {
-            warmTarget = Raylib.LoadRenderTexture(WarmSide, WarmSide);
-            if (warmTarget.Id == 0) return;
-        }
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        Raylib.BeginTextureMode(warmTarget);
+        BeginClippedAway();
         try
         {
             Engine.Camera? main = Engine.Camera.MainOf(runtime);
-            if (main != null) world.DrawEverything(runtime, main);
+            if (realDrawFollows)
+            {
+                if (main != null) world.DrawSwitchedOff(runtime, main);
+                return;
+            }
+            if (main != null)
+            {
+                world.Draw(runtime, main);
+                world.DrawSwitchedOff(runtime, main);
+            }
             ui.Draw(runtime, width, height);
             cards.Draw(runtime, width, height);
         }
         finally
         {
-            Raylib.EndTextureMode();
+            EndClippedAway();
         }
+    }
+
+    /// <summary>
+    /// Once the window is open and before any scene: the world programs and the text drawn once, clipped away like
+    /// the load's warm-up, while the main thread would otherwise wait on the content and the physics code.
+    /// </summary>
+    public void WarmUpPrograms()
+    {
+        BeginClippedAway();
+        try
+        {
+            world.WarmUpPrograms();
+            Text.DrawPlain("Rollway 0123456789", new Rectangle(0, 0, 400, 60), 24f, Engine.Color.White, TextAlignment.MiddleCenter);
+        }
+        finally
+        {
+            EndClippedAway();
+        }
+    }
+
+    private static void BeginClippedAway()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, 0, 0);
+    }
+
+    private static void EndClippedAway()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
     }
 
     /// <summary>What the drawer holds on the GPU now.</summary>
     public DrawerHoldings Holdings => new(world.Meshes.NativeCount + world.Statics.DrawCallCount + WorldDrawer.OwnMeshes,
-        textures.Count + WorldDrawer.OwnTextures, WorldShader.Programs, targets.Count + (warmTarget.Id != 0 ? 1 : 0));
+        textures.Count + WorldDrawer.OwnTextures, WorldShader.Programs, targets.Count);
 
     public void DrawOverlay(Runtime runtime)
     {
@@ -223,8 +265,6 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
     {
         foreach (RenderTexture2D t in targets.Values) Raylib.UnloadRenderTexture(t);
         targets.Clear();
-        if (warmTarget.Id != 0) Raylib.UnloadRenderTexture(warmTarget);
-        warmTarget = default;
         world.Dispose();
         textures.Dispose();
         font.Dispose();

@@ -13,7 +13,9 @@ namespace Rollway.Desktop;
 internal static class SkyBackdrop
 {
     /// <summary>Call inside a 3D pass, after the opaque draws and before anything that blends over the sky.</summary>
-    public static void Draw(SceneLook look)
+    public static void Draw(SceneLook look) => Draw(RaylibSpace.ToNative(look.SkyTop), RaylibSpace.ToNative(look.SkyBottom));
+
+    public static void Draw(Raylib_cs.Color top, Raylib_cs.Color bottom)
     {
         Rlgl.DrawRenderBatchActive();
         Matrix4x4 projection = Rlgl.GetMatrixProjection();
@@ -25,7 +27,6 @@ internal static class SkyBackdrop
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
 
-        Raylib_cs.Color top = RaylibSpace.ToNative(look.SkyTop), bottom = RaylibSpace.ToNative(look.SkyBottom);
         // In clip space at depth 1: the depth test (less or equal) passes only where nothing was drawn.
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(top.R, top.G, top.B, top.A);

@@ -75,14 +75,13 @@ internal sealed class WorldDrawer : IDisposable
     }
 
     /// <summary>
-    /// Draws the scene as <paramref name="camera"/> sees it, then every mesh renderer once more whatever its state,
-    /// switched-off ones too (a pane's waiting pieces), each with its own material, into the current target: run
-    /// into a small off-screen target at load, so the first real frame, and the first frame that shows a piece, find
-    /// every program, texture and native state already used once.
+    /// Every mesh renderer drawn whatever its state, switched-off ones too (a pane's waiting pieces), each with its
+    /// own material, into the current target: run at load with every pixel clipped away, after the scene's normal
+    /// draw, so the first real frame, and the first frame that shows a piece, find every program, texture and native
+    /// state already used once.
     /// </summary>
-    public void DrawEverything(Runtime runtime, Engine.Camera camera)
+    public void DrawSwitchedOff(Runtime runtime, Engine.Camera camera)
     {
-        Draw(runtime, camera);
         Camera3D view = CameraView.Of(camera, runtime.Time, out _, out _);
         Raylib.BeginMode3D(view);
         try
@@ -97,6 +96,41 @@ internal sealed class WorldDrawer : IDisposable
                 Rlgl.DrawRenderBatchActive();
                 if (seeThrough) Rlgl.EnableDepthMask();
             }
+        }
+        finally
+        {
+            Rlgl.EnableDepthMask();
+            Raylib.EndMode3D();
+        }
+    }
+
+    /// <summary>
+    /// Before any scene: every world program drawn once, opaque and see-through, the sky's pass and the soft dot, with
+    /// the states the frame uses, into the current target (the window's own, clipped to nothing by the caller), so
+    /// that the software renderer makes those draw variants while the main thread would otherwise wait on the
+    /// content and the physics code, not in the first map's frame.
+    /// </summary>
+    public void WarmUpPrograms()
+    {
+        var view = new Camera3D(new Vector3(0f, 1f, -3f), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
+        Raylib.BeginMode3D(view);
+        try
+        {
+            shader.SetScene(new Vector3(0.3f, -1f, 0.4f), new Vector3(0.8f), new Vector3(0.45f), view.Position, new Vector3(0.75f), new Vector2(1e5f, 2e5f));
+            Matrix4x4 model = RaylibSpace.NativeModel(Matrix4x4.Identity);
+            for (int kind = 0; kind < WorldShader.Programs; kind++)
+            {
+                shader.SetPlain(Raylib_cs.Color.White, shader.WhiteTexture, (ShadingKind)kind);
+                Raylib.DrawMesh(shadowQuad, shader.Material, model);
+                Rlgl.DisableDepthMask();
+                Raylib.DrawMesh(shadowQuad, shader.Material, model);
+                Rlgl.EnableDepthMask();
+            }
+            SkyBackdrop.Draw(Raylib_cs.Color.SkyBlue, Raylib_cs.Color.White);
+            Rlgl.DisableDepthMask();
+            shader.SetPlain(new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)100), softDot, ShadingKind.Unlit);
+            Raylib.DrawMesh(shadowQuad, shader.Material, model);
+            Rlgl.DrawRenderBatchActive();
         }
         finally
         {

@@ -70,6 +70,8 @@ public static class GameHost
         // The sound device and the drawer (its font) are made while the content may still be being read.
         SoundPlayer sound = SoundPlayer.Open(options.Mute, log, keepDeviceMessages: options.Dev);
         var drawer = new FrameDrawer(window, new PngWriter(workingDirectory, log), log);
+        drawer.WarmUpPrograms();
+        StartupClock.Mark("drawing warmed");
         using var runtime = new Runtime(new RuntimeOptions
         {
             Log = log,

@@ -7,14 +7,16 @@ namespace Rollway.Bench;
 /// <summary>
 /// Maps 1, 4 and 8 (4 has glass) played headless by the pilot from the moment the map opens, in a fresh process's
 /// first run of each: the worst frame of the first 10 s over the median frame of the whole run, and every frame in
-/// which a pane broke, over the same median, with the bytes that frame allocated. A frame is the wall time of one
-/// host step. ROLLWAY_MAPS picks other maps.
+/// which a pane broke, over the same median, with the bytes that frame allocated, and the worst of the frames that
+/// follow a break while its pieces are out. A frame is the wall time of one host step. ROLLWAY_MAPS picks other maps.
 /// </summary>
 public sealed class SteadyFramesScenario : IBenchScenario
 {
     private const float FrameTime = 1f / 60f;
     private const float FirstSeconds = 10f;
     private const float PlaySeconds = 60f;
+    /// <summary>How long after a break its frames count as following it (the shipped panes' pieces go after 2 s).</summary>
+    private const float AfterBreakSeconds = 2f;
 
     public string Name => "steady";
     public string Description => "maps 1, 4 and 8: worst frame of the first 10 s and of each glass break over the median frame";
@@ -66,6 +68,7 @@ public sealed class SteadyFramesScenario : IBenchScenario
                 if (broke) breaks.Add((f, ms[f], bytes));
             }
             double[] sorted = ms[..played].Order().ToArray();
+            int afterFrames = (int)MathF.Round(AfterBreakSeconds / FrameTime);
             double median = sorted[played / 2];
             int first = Math.Min(firstFrames, played);
             int worstAt = 0;
@@ -73,6 +76,21 @@ public sealed class SteadyFramesScenario : IBenchScenario
             string worstFirst = string.Join(", ", Enumerable.Range(0, first).OrderByDescending(f => ms[f]).Take(6).Select(f => $"{f}: {ms[f]:0.00}"));
             report.Note($"map {map}: worst frames of the first {FirstSeconds:0} s (frame: ms): {worstFirst}");
             if (breaks.Count > 0) report.Note($"map {map}: break frames (frame: ms, bytes): " + string.Join(", ", breaks.Select(b => $"{b.Frame}: {b.Ms:0.00}, {b.Bytes}")));
+            // The worst and the median of the frames in the two seconds after each break (the break frame left out).
+            var after = new List<double>();
+            var afterWorst = new List<double>();
+            foreach (var b in breaks)
+            {
+                double worst = 0;
+                for (int f = b.Frame + 1; f <= Math.Min(played - 1, b.Frame + afterFrames); f++)
+                {
+                    after.Add(ms[f]);
+                    worst = Math.Max(worst, ms[f]);
+                }
+                afterWorst.Add(worst);
+            }
+            if (breaks.Count > 0)
+                report.Note($"map {map}: worst frame of the {AfterBreakSeconds:0} s after each break (ms): " + string.Join(", ", afterWorst.Select(w => $"{w:0.00}")));
             report.Note($"map {map}: {played} frames, median {median:0.000} ms, worst of the first {FirstSeconds:0} s at frame {worstAt}, {breaks.Count} break frames");
             report.Figure($"map{map}.median-frame-ms", median, "0.000");
             report.Figure($"map{map}.first-10s-worst-over-median", ms[worstAt] / median, "0.00");
@@ -83,6 +101,12 @@ public sealed class SteadyFramesScenario : IBenchScenario
                 report.Figure($"map{map}.glass-break-first-over-median", breaks[0].Ms / median, "0.00");
                 report.Figure($"map{map}.glass-break-worst-bytes", breaks.Max(b => b.Bytes));
                 report.Figure($"map{map}.glass-break-first-bytes", breaks[0].Bytes);
+                if (after.Count > 0)
+                {
+                    double[] afterSorted = after.Order().ToArray();
+                    report.Figure($"map{map}.after-break-median-over-median", afterSorted[afterSorted.Length / 2] / median, "0.00");
+                    report.Figure($"map{map}.after-break-worst-over-median", afterSorted[^1] / median, "0.00");
+                }
             }
         }
         finally

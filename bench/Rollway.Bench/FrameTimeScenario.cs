@@ -23,6 +23,8 @@ public sealed class FrameTimeScenario : IBenchScenario
         }
         string data = Path.Combine(Path.GetTempPath(), "rollway-bench-frametime");
         Directory.CreateDirectory(Path.Combine(data, DesktopWindow.ScratchFolderName));
+        // Two windows one after the other: the display must not reset between them.
+        using DisplayHold? hold = DisplayHold.Take();
         foreach ((int w, int h) in Sizes)
         {
             using DesktopWindow window = DesktopWindow.Open(new ProgramOptions { Width = w, Height = h, VSync = false }, data);

@@ -34,13 +34,25 @@ public sealed class ReloadsScenario : IBenchScenario
                 for (int i = 0; i < 2; i++) LoadAndPlay(host, map);
                 (long heap, long working, int objects, int bodies) = Measure(host);
                 long start = Stopwatch.GetTimestamp();
-                for (int i = 0; i < Reloads; i++) LoadAndPlay(host, map);
+                // The working set also along the way: a rise that stops early is the runtime settling, not a leak.
+                var along = new List<string>();
+                long working25 = 0;
+                for (int i = 1; i <= Reloads; i++)
+                {
+                    LoadAndPlay(host, map);
+                    if (i % 25 != 0) continue;
+                    long now = WorkingSetAfterCollection();
+                    if (i == 25) working25 = now;
+                    along.Add($"{i}: {now / 1048576} MiB");
+                }
                 double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
                 (long heap2, long working2, int objects2, int bodies2) = Measure(host);
                 report.Note($"map {map}: heap {heap / 1024} KiB -> {heap2 / 1024} KiB, working set {working / 1048576} MiB -> {working2 / 1048576} MiB, "
                             + $"objects {objects} -> {objects2}, bodies {bodies} -> {bodies2}, {seconds / Reloads * 1000:0} ms per load and second of play");
                 report.Figure($"map{map}.reload-heap-growth-percent", 100.0 * (heap2 - heap) / heap, "0.00");
                 report.Figure($"map{map}.reload-working-set-growth-percent", 100.0 * (working2 - working) / working, "0.00");
+                report.Note($"map {map}: working set along the reloads {string.Join(", ", along)}");
+                report.Figure($"map{map}.reload-working-set-growth-percent-after-25", 100.0 * (working2 - working25) / working25, "0.00");
                 report.Figure($"map{map}.reload-object-growth", objects2 - objects);
                 report.Figure($"map{map}.reload-body-growth", bodies2 - bodies);
             }
@@ -61,6 +73,13 @@ public sealed class ReloadsScenario : IBenchScenario
             while (host.Runtime.Services.Cards.Current != null) host.Runtime.Services.Cards.CloseCurrent();
             host.Step();
         }
+    }
+
+    private static long WorkingSetAfterCollection()
+    {
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        using Process self = Process.GetCurrentProcess();
+        return self.WorkingSet64;
     }
 
     private static (long Heap, long WorkingSet, int Objects, int Bodies) Measure(HeadlessHost host)

@@ -10,21 +10,6 @@ public sealed class FirstFramesWindowTests
 {
     private const int Width = 320, Height = 180;
 
-    private const string Map = """
-        map "First Frames"
-        time 45
-        look track=wood tint=#F0D8B0 sky=#FF2000 horizon=#0040FF ground=#4E9ED8
-        start height=20 width=6.5 walls=0.9
-
-        straight 40
-        right 25 90 bank=8
-        straight 40
-
-        at 12 coins 5
-        at 20 glass
-        at 60 checkpoint
-        """;
-
     [XvfbFact]
     public void TheMapsFirstFrameFillsTheWholeWindow()
     {
@@ -38,16 +23,9 @@ public sealed class FirstFramesWindowTests
 
     private static PngPicture Shot(int frames)
     {
-        string home = ProgramProcess.PrivateHome();
-        string data = Path.Combine(home, "data");
-        string map = Path.Combine(home, "first.map");
-        string shot = Path.Combine(home, "shot.png");
-        File.WriteAllText(map, Map);
-        ProgramProcess.Result run = ProgramProcess.Run(
-            ["--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--frame-time", "0.0166667", "--size", $"{Width}x{Height}",
-             "--no-vsync", "--mute", "--data-dir", data, "--map", map, "--screenshot", shot],
-            underXvfb: true);
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        var small = new SmallMapRun("First Frames", SmallMapRun.RedBlueSky);
+        string shot = small.FileNamed("shot.png");
+        small.Run(frames, Width, Height, "--screenshot", shot);
         PngPicture picture = PngPicture.Load(shot);
         Assert.Equal((Width, Height), (picture.Width, picture.Height));
         return picture;

@@ -14,38 +14,16 @@ public sealed partial class ReloadHoldingsWindowTests
 {
     private const int Reloads = 5;
 
-    private const string Map = """
-        map "Reload Check"
-        time 45
-        look track=wood tint=#F0D8B0
-        start height=20 width=6.5 walls=0.9
-
-        straight 40
-        right 25 90 bank=8
-        straight 40
-
-        at 12 coins 5
-        at 20 glass
-        at 60 checkpoint
-        """;
-
     [XvfbFact]
     public void EveryReloadLeavesTheDrawerHoldingWhatTheFirstLoadDid()
     {
-        string home = ProgramProcess.PrivateHome();
-        string data = Path.Combine(home, "data");
-        string map = Path.Combine(home, "reload.map");
-        string keys = Path.Combine(home, "keys.txt");
-        File.WriteAllText(map, Map);
+        var small = new SmallMapRun("Reload Check", SmallMapRun.PlainLook);
+        string keys = small.FileNamed("keys.txt");
         // F5 every 30 frames, held for two.
         File.WriteAllLines(keys, Enumerable.Range(1, Reloads).Select(i => $"{i * 30}-{i * 30 + 2} key F5"));
-        ProgramProcess.Result run = ProgramProcess.Run(
-            ["--dev", "--frames", $"{(Reloads + 1) * 30 + 10}", "--frame-time", "0.0166667", "--size", "480x270", "--no-vsync", "--mute",
-             "--data-dir", data, "--map", map, "--input-script", keys],
-            underXvfb: true);
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        small.Run((Reloads + 1) * 30 + 10, 480, 270, "--dev", "--input-script", keys);
 
-        string[] log = File.ReadAllLines(Path.Combine(data, "player.log"));
+        string[] log = File.ReadAllLines(small.Log);
         Assert.Equal(Reloads, log.Count(l => l.Contains(MapReload.ReloadedLine, StringComparison.Ordinal)));
         var held = log.Select(l => HoldingsLine().Match(l)).Where(m => m.Success)
             .Select(m => (Scene: Number(m, "scene"), Meshes: Number(m, "meshes"), Textures: Number(m, "textures"), Programs: Number(m, "programs"), Targets: Number(m, "targets")))

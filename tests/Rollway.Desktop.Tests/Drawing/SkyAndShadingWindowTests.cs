@@ -11,37 +11,16 @@ public sealed class SkyAndShadingWindowTests
     private const int Width = 640, Height = 360;
     private static readonly (int R, int G, int B) Top = (0xFF, 0x20, 0x00), Bottom = (0x00, 0x40, 0xFF);
 
-    private const string Map = """
-        map "Sky Check"
-        time 45
-        look track=wood tint=#F0D8B0 sky=#FF2000 horizon=#0040FF ground=#4E9ED8
-        start height=20 width=6.5 walls=0.9
-
-        straight 40
-        right 25 90 bank=8
-        straight 40
-
-        at 12 coins 5
-        at 20 glass
-        at 60 checkpoint
-        """;
-
     [XvfbFact]
     public void SkyFillsWhatTheWorldLeavesWithTheWholeWindowsGradient()
     {
-        string home = ProgramProcess.PrivateHome();
-        string data = Path.Combine(home, "data");
-        string map = Path.Combine(home, "sky.map");
-        string shot = Path.Combine(home, "shot.png");
-        File.WriteAllText(map, Map);
-        ProgramProcess.Result run = ProgramProcess.Run(
-            ["--frames", "40", "--frame-time", "0.0166667", "--size", $"{Width}x{Height}", "--no-vsync", "--mute", "--data-dir", data, "--map", map, "--screenshot", shot],
-            underXvfb: true);
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        var small = new SmallMapRun("Sky Check", SmallMapRun.RedBlueSky);
+        string shot = small.FileNamed("shot.png");
+        small.Run(40, Width, Height, "--screenshot", shot);
 
         // A shader program that fails to build falls back to the library's plain one without a fault: its message is
         // the only sign.
-        string log = File.ReadAllText(Path.Combine(data, "player.log"));
+        string log = File.ReadAllText(small.Log);
         Assert.DoesNotContain("Failed to compile", log, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain("Failed to link", log, StringComparison.OrdinalIgnoreCase);
 

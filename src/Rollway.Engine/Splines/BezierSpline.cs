@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Rollway.Engine;
 
@@ -117,6 +118,8 @@ public sealed class BezierSpline : Component
     // What each world point was taken from: its local value or child, and that transform's version.
     private Vector3[] seenLocal = Array.Empty<Vector3>();
     private int[] seenVersions = Array.Empty<int>();
+    // The own transform's version when every point was last taken from local values; -1 when they were not.
+    private int localTakenAt = -1;
     private Transform?[] seenChildren = Array.Empty<Transform?>();
     private Vector3[] samples = Array.Empty<Vector3>();
     private int sampledSteps = -1;
@@ -142,6 +145,12 @@ public sealed class BezierSpline : Component
         }
         bool local = ControlPoints.Length > 0;
         int ownVersion = Transform.Version;
+        // Local points under a transform that has not moved, all as they were taken: one compare of the whole list
+        // (the searches of a step ask this a few times over a track of hundreds of points).
+        if (same && local && localTakenAt == ownVersion
+            && MemoryMarshal.AsBytes(ControlPoints.AsSpan(0, n)).SequenceEqual(MemoryMarshal.AsBytes(seenLocal.AsSpan(0, n))))
+            return true;
+        localTakenAt = local ? ownVersion : -1;
         for (int i = 0; i < n; i++)
         {
             // A point whose transform has not moved since it was taken (and, for a local point, whose value is the

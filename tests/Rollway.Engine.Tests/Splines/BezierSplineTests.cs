@@ -71,6 +71,17 @@ public class BezierSplineTests
         Assert.Equal(0f, s.FindNearestPointTo(new Vector3(float.NaN, 0, 0)));
     }
 
+    private static float DenseNearest(BezierSpline s, Vector3 p)
+    {
+        float bestT = 0, bestD = float.MaxValue;
+        for (int i = 0; i <= 100000; i++)
+        {
+            float d = Vector3.DistanceSquared(s.GetPoint(i / 100000f), p);
+            if (d < bestD) { bestD = d; bestT = i / 100000f; }
+        }
+        return bestT;
+    }
+
     [Fact]
     public void Nearest_point_follows_the_track_when_it_moves_or_its_points_change()
     {
@@ -85,6 +96,10 @@ public class BezierSplineTests
 
         s.ControlPoints = Straight.Select(v => v * 2f).ToArray(); // twice as long, from the slid start
         Assert.Equal(0.1f, s.FindNearestPointTo(p), 3);
+
+        s.ControlPoints[1] = new Vector3(0, 0, -30); // one point edited in place, in the same list
+        Assert.Equal(DenseNearest(s, p), s.FindNearestPointTo(p), 2);
+        Assert.NotEqual(0.1f, s.FindNearestPointTo(p), 2);
 
         BezierSpline byChildren = Curve(host);
         for (int i = 0; i < 4; i++)

@@ -112,7 +112,7 @@ internal sealed class WorldDrawer : IDisposable
     /// </summary>
     public void WarmUpPrograms()
     {
-        var view = new Camera3D(new Vector3(0f, 1f, -3f), Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective);
+        var view = new Camera3D(new Vector3(0f, 1f, -3f), Vector3.Zero, Maths.Up, 60f, CameraProjection.Perspective);
         Raylib.BeginMode3D(view);
         try
         {

@@ -36,7 +36,7 @@ public class MovingPairFilterTests
         volume.IsTrigger = true;
         for (int i = 0; i < 50; i++)
         {
-            spinner.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.1f));
+            spinner.MoveRotation(Quaternion.CreateFromAxisAngle(Maths.Up, i * 0.1f));
             pickUp.Transform.Position = new Vector3(-6, 0.5f * MathF.Sin(i * 0.3f), -6 + 0.05f * i);
             f.Steps(1);
             Assert.Equal(0, ListedPairs(f));

@@ -8,11 +8,11 @@ namespace Rollway.Engine.Tests.Physics;
 /// </summary>
 public class TurnedStaticTests
 {
-    private static readonly Quaternion QuarterTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+    private static readonly Quaternion QuarterTurn = Quaternion.CreateFromAxisAngle(Maths.Up, MathF.PI / 2f);
 
     // A long bar along x; once turned a quarter about y it lies along z, under the probe at z 4.
     private static bool ProbeHits(PhysicsFixture f) =>
-        f.Runtime.Physics.Solids.SphereCast(new Vector3(0, 5, 4), 0.2f, -Vector3.UnitY, 10f, out _);
+        f.Runtime.Physics.Solids.SphereCast(new Vector3(0, 5, 4), 0.2f, -Maths.Up, 10f, out _);
 
     [Theory]
     [InlineData(false)] // the bar alone on its object

@@ -64,6 +64,8 @@ internal sealed class WorldDrawer : IDisposable
     public void Prepare(Runtime runtime)
     {
         Gather(runtime);
+        // Room for every renderer to be see-through at once: a pane's pieces showing for the first time add none.
+        transparent.EnsureCapacity(renderers.Count);
         meshes.KeepOnly(renderers, statics, upload: true);
         // The caller has begun a new mark on the textures (they are shared with the UI) and releases the rest.
         for (int i = 0; i < renderers.Count; i++)

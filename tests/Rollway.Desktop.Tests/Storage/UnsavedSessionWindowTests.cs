@@ -39,7 +39,10 @@ public sealed class UnsavedSessionWindowTests
         Assert.True(WaitFor(() => File.Exists(settings), TimeSpan.FromSeconds(30)), "the first game stored nothing");
         Assert.Contains("\"WindowWidth\": 640", File.ReadAllText(settings));
         string analytics = Path.Combine(data, "analytics.jsonl");
-        Assert.True(WaitFor(() => File.Exists(analytics), TimeSpan.FromSeconds(30)), "the first game sent no analytics");
+        // The map's start sends a custom event, then a progression one; an idle game sends nothing after them.
+        Assert.True(WaitFor(() => File.Exists(analytics) && File.ReadAllText(analytics) is var sent
+            && sent.Contains("\"kind\":\"progression\"", StringComparison.Ordinal) && sent.EndsWith('\n'),
+            TimeSpan.FromSeconds(30)), "the first game sent no analytics for its map's start");
         string firstAnalytics = File.ReadAllText(analytics);
 
         (ProgramProcess.Result second, double corner) = RunWithShot(data);

@@ -41,7 +41,7 @@ public sealed class ReloadsScenario : IBenchScenario
                 {
                     LoadAndPlay(host, map);
                     if (i % 25 != 0) continue;
-                    long now = WorkingSetAfterCollection();
+                    long now = ProcessMemory.AfterFullCollection().Resident;
                     if (i == 25) working25 = now;
                     along.Add($"{i}: {now / 1048576} MiB");
                 }
@@ -73,13 +73,6 @@ public sealed class ReloadsScenario : IBenchScenario
             while (host.Runtime.Services.Cards.Current != null) host.Runtime.Services.Cards.CloseCurrent();
             host.Step();
         }
-    }
-
-    private static long WorkingSetAfterCollection()
-    {
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-        using Process self = Process.GetCurrentProcess();
-        return self.WorkingSet64;
     }
 
     private static (long Heap, long WorkingSet, int Objects, int Bodies) Measure(HeadlessHost host)

@@ -22,9 +22,7 @@ public sealed class SoakScenario : IBenchScenario
 
     public void Run(BenchReport report)
     {
-        float minutes = DefaultMinutes;
-        if (Environment.GetEnvironmentVariable("ROLLWAY_SOAK_MINUTES") is { Length: > 0 } m)
-            minutes = float.Parse(m, CultureInfo.InvariantCulture);
+        float minutes = Minutes(DefaultMinutes);
         GameContent content = GameContent.Load();
         SceneCatalog catalog = content.BuildCatalog();
         content.CheckScenes();
@@ -60,7 +58,8 @@ public sealed class SoakScenario : IBenchScenario
                 if (scene < 1) continue;
                 // A map has just opened: memory read after a full collection, outside the measured frames.
                 meter.Pause();
-                (long heap, long process) = Memory();
+                ProcessMemory memory = ProcessMemory.AfterFullCollection();
+                (long heap, long process) = (memory.Heap, memory.Private);
                 meter.Resume();
                 if (played == 0) { firstHeap = heap; firstProcess = process; }
                 if (scene == 1) map1Heaps.Add(heap);
@@ -109,15 +108,11 @@ public sealed class SoakScenario : IBenchScenario
             catch (IOException) { }
         }
 
-        (long, long) Memory()
-        {
-            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-            GC.WaitForPendingFinalizers();
-            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-            using Process self = Process.GetCurrentProcess();
-            return (GC.GetTotalMemory(false), self.PrivateMemorySize64);
-        }
     }
+
+    /// <summary>ROLLWAY_SOAK_MINUTES, else the scenario's own length.</summary>
+    internal static float Minutes(float defaultMinutes) =>
+        Environment.GetEnvironmentVariable("ROLLWAY_SOAK_MINUTES") is { Length: > 0 } m ? float.Parse(m, CultureInfo.InvariantCulture) : defaultMinutes;
 
     internal static int[] Collections() => [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
 

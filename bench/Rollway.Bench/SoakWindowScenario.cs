@@ -25,9 +25,7 @@ public sealed class SoakWindowScenario : IBenchScenario
 
     public void Run(BenchReport report)
     {
-        float minutes = DefaultMinutes;
-        if (Environment.GetEnvironmentVariable("ROLLWAY_SOAK_MINUTES") is { Length: > 0 } m)
-            minutes = float.Parse(m, CultureInfo.InvariantCulture);
+        float minutes = SoakScenario.Minutes(DefaultMinutes);
         int loop = 0;
         if (Environment.GetEnvironmentVariable("ROLLWAY_SOAK_LOOP") is { Length: > 0 } l)
             loop = int.Parse(l, CultureInfo.InvariantCulture);
@@ -64,7 +62,8 @@ public sealed class SoakWindowScenario : IBenchScenario
             }
             // A map has just opened: memory read after a full collection, outside the measured frames.
             meter.Pause();
-            (long heap, long resident) = Memory();
+            ProcessMemory memory = ProcessMemory.AfterFullCollection();
+            (long heap, long resident) = (memory.Heap, memory.Resident);
             meter.Resume();
             DrawerHoldings held = game.Drawer.Holdings;
             if (played == 0) { firstHeap = heap; firstResident = resident; firstHeld = held; }
@@ -113,14 +112,5 @@ public sealed class SoakWindowScenario : IBenchScenario
         report.Figure("soak-window-steady-worst-frame-ms", meter.WorstMicroseconds() / 1000.0, "0.00");
         report.Figure("soak-window-steady-worst-over-median", meter.WorstMicroseconds() / Math.Max(1e-9, meter.MedianMicroseconds()), "0.00");
         report.Figure("soak-window-steady-p99-over-median", meter.PercentileMicroseconds(0.99) / Math.Max(1e-9, meter.MedianMicroseconds()), "0.00");
-    }
-
-    private static (long Heap, long Resident) Memory()
-    {
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-        GC.WaitForPendingFinalizers();
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-        using Process self = Process.GetCurrentProcess();
-        return (GC.GetTotalMemory(false), self.WorkingSet64);
     }
 }

@@ -24,7 +24,7 @@ public sealed partial class StartupScenario : IBenchScenario
             report.Note($"skipped: {why}; run under xvfb-run -a");
             return;
         }
-        string program = Environment.GetEnvironmentVariable("ROLLWAY_PROGRAM") is { Length: > 0 } p ? p : DefaultProgram();
+        string program = BuiltProgram.Path();
         if (!File.Exists(program))
         {
             report.Note($"skipped: no program at {program}; build src/Rollway.Desktop -c Release first");
@@ -70,14 +70,6 @@ public sealed partial class StartupScenario : IBenchScenario
     {
         values.Sort();
         return values[values.Count / 2];
-    }
-
-    private static string DefaultProgram()
-    {
-        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Rollway.slnx")))
-                return Path.Combine(d.FullName, "src", "Rollway.Desktop", "bin", "Release", "net10.0", "linux-x64", "Rollway");
-        return "Rollway";
     }
 
     [GeneratedRegex(@"drawn (\d+) ms after")]

@@ -31,11 +31,20 @@ internal static partial class WindowLibrariesAhead
     /// <summary>dlopen's RTLD_NOW: every symbol bound at the load.</summary>
     private const int BindNow = 0x2;
 
-    /// <summary>Starts the loading where a window will be opened on X11; returns at once.</summary>
-    public static void Begin()
+    /// <summary>Command-line words after which no window opens: nothing is loaded for them.</summary>
+    private static readonly string[] NoWindowWords = ["--check-content", "--help", "-h", "-?", "/?", "/h", "--version"];
+
+    /// <summary>
+    /// Starts the loading where a window may be opened on X11; returns at once. The raw command line only decides
+    /// whether to load ahead (a run that ends without a window would wait for the loading as it exits); what the
+    /// program does is the parsed command line's.
+    /// </summary>
+    public static void Begin(string[] args)
     {
         if (!OperatingSystem.IsLinux() || !Environment.Is64BitProcess) return;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        foreach (string arg in args)
+            if (Array.IndexOf(NoWindowWords, arg) >= 0) return;
         var thread = new Thread(LoadAll) { IsBackground = true, Name = "window libraries" };
         thread.Start();
     }

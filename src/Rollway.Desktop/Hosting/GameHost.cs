@@ -67,18 +67,18 @@ public static class GameHost
         bool secondGame = DataFolder.InUseByAnotherGame(dataFolder);
         var log = new GameLog(dataFolder, echoToConsole: true, secondGame ? GameLog.SecondGameName : "player");
         NativeLog.WriteTo(log);
-        // The sound device and the drawer (its font) are made while the content may still be being read.
-        SoundPlayer sound = SoundPlayer.Open(options.Mute, log, keepDeviceMessages: options.Dev);
-        var drawer = new FrameDrawer(window, new PngWriter(workingDirectory, log), log);
-        drawer.WarmUpPrograms();
-        StartupClock.Mark("drawing warmed");
-        using var runtime = new Runtime(new RuntimeOptions
+        // The settings, the scene list (once the content is read) and the runtime are made on a worker while this
+        // thread, which holds the graphics context, opens the sound device and makes the drawer (its font).
+        Task<Runtime> making = Task.Run(() => new Runtime(new RuntimeOptions
         {
             Log = log,
             Settings = SettingsStore.Open(dataFolder, log),
             Scenes = catalog(),
             DataFolder = dataFolder,
-        });
+        }));
+        SoundPlayer sound = SoundPlayer.Open(options.Mute, log, keepDeviceMessages: options.Dev);
+        var drawer = new FrameDrawer(window, new PngWriter(workingDirectory, log), log);
+        using Runtime runtime = making.GetAwaiter().GetResult();
 
         using (window)
         using (sound)
@@ -98,7 +98,7 @@ public static class GameHost
                 log.Write($"The boot scene {bootIndex} could not be loaded; the window stays empty.");
             }
             StartupClock.Mark("boot scene loaded");
-            int expected = RunFrames(runtime, window, sound, options, signals, bootIndex);
+            int expected = RunFrames(runtime, window, sound, drawer, options, signals, bootIndex);
             if (signals.Signal is string signal) log.Write($"Stopping on {signal}: the settings are saved and the program closes.");
             closing?.Invoke(runtime);
             runtime.Drawer = null;
@@ -118,7 +118,8 @@ public static class GameHost
     }
 
     /// <returns>How many pictures the command line asked for.</returns>
-    private static int RunFrames(Runtime runtime, DesktopWindow window, SoundPlayer sound, ProgramOptions options, ExitSignals signals, int bootIndex)
+    private static int RunFrames(Runtime runtime, DesktopWindow window, SoundPlayer sound, FrameDrawer drawer, ProgramOptions options,
+        ExitSignals signals, int bootIndex)
     {
         int asked = 0;
         IInputDevices devices = options.InputScript != null ? new ScriptedDevices(new WindowDevices(), options.InputScript) : new WindowDevices();
@@ -135,8 +136,17 @@ public static class GameHost
             // A scene asked for during the frame loads at its end: the frame drew the scene active as it began.
             int drawnScene = runtime.Scenes.ActiveIndex;
             Raylib.BeginDrawing();
-            runtime.RunFrame(delta);
-            (runtime.Drawer as FrameDrawer)?.PrepareLoadedScene(runtime);
+            if (frame == 0)
+            {
+                // The first frame opens the map: its game code runs beside the drawing warm-up (see FirstFrameAside).
+                FirstFrameAside.Run(runtime, delta, drawer, () =>
+                {
+                    drawer.WarmUpPrograms();
+                    StartupClock.Mark("drawing warmed");
+                });
+            }
+            else runtime.RunFrame(delta);
+            drawer.PrepareLoadedScene(runtime);
             Raylib.EndDrawing();
             StartupClock.FrameDrawn(runtime, drawnScene, bootIndex, options.Dev);
             window.RemoveNativeCapture(runtime.Log);

@@ -15,12 +15,18 @@ public static class StartupClock
 
     private static readonly List<(string Step, double Ms)> Steps = new(8);
     private static bool reported;
+    /// <summary>When the process started, asked of the system once (each question reads the process's status anew).</summary>
+    private static readonly Lazy<DateTime> Started = new(() =>
+    {
+        using Process self = Process.GetCurrentProcess();
+        return self.StartTime;
+    });
 
     /// <summary>Milliseconds since the process started.</summary>
     public static double SinceStart()
     {
-        using Process self = Process.GetCurrentProcess();
-        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+        DateTime now = DateTime.Now;
+        return (now - Started.Value).TotalMilliseconds;
     }
 
     /// <summary>Notes a step; the content is read on another thread than the window's, so steps may come from both.</summary>
@@ -41,10 +47,12 @@ public static class StartupClock
         if (reported || drawnScene == bootIndex || drawnScene < 0) return;
         reported = true;
         if (!write) return;
+        // Read before the line is made: the frame was drawn now, not once its line is written.
+        double drawn = SinceStart();
         var c = CultureInfo.InvariantCulture;
         string steps;
         lock (Steps) steps = string.Join(", ", Steps.OrderBy(s => s.Ms).Select(s => string.Format(c, "{0} at {1:0} ms", s.Step, s.Ms)));
         runtime.Log.Write(string.Format(c, "{0}first frame of scene {1} drawn {2:0} ms after the program started ({3})",
-            LinePrefix, drawnScene, SinceStart(), steps));
+            LinePrefix, drawnScene, drawn, steps));
     }
 }

@@ -31,9 +31,10 @@ internal sealed class TriggerFilter : IBroadPhaseFilter
         if (!a.IsTrigger && !b.IsTrigger)
         {
             if (la?.Body is { Landed: true } && lb?.Body is { Landed: true } && !Touching(proxyA, proxyB)) return false;
-            // The library tests the pair right after this filter: start its search under the other shape.
-            if (proxyA is OwnedTriangleShape triangleA) { if (proxyB is not TriangleShape) triangleA.AimAt((RigidBodyShape)proxyB); }
-            else if (proxyB is OwnedTriangleShape triangleB) triangleB.AimAt((RigidBodyShape)proxyA);
+            // The library tests the pair right after this filter: a track triangle starts its search under a broken
+            // piece (a ball's contact with a triangle is made anew from the nearest point anyway).
+            if (proxyA is OwnedTriangleShape triangleA) { if (lb?.Body?.Component.IsBrokenPiece == true) triangleA.AimAt((RigidBodyShape)proxyB); }
+            else if (proxyB is OwnedTriangleShape triangleB && la?.Body?.Component.IsBrokenPiece == true) triangleB.AimAt((RigidBodyShape)proxyA);
             return true;
         }
         if (la == null || lb == null || (la.IsStatic && lb.IsStatic)) return false;

@@ -182,4 +182,23 @@ public class PiecesOutTests
         Assert.InRange(aimedDepth, 0.005f, 0.015f);
         Assert.True(MathF.Abs(aimed.Y) > 0.999f, $"aimed: {aimed}");
     }
+
+    [Fact]
+    public void The_first_pieces_of_a_scene_land_apart_and_settle_without_allocating()
+    {
+        using var f = new PhysicsFixture();
+        f.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        // Lying flat just above the floor: the pieces land apart, each an island of its own, and rest there.
+        MeshShatter shatter = Pane(f, "pane", new Vector3(0, 0.3f, 0), Flat, iterations: 4);
+        f.Steps(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(shatter.Shatter());
+        f.Seconds(2.9f); // out, landed and asleep, up to their removal time of 3 s
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(16, shatter.Pieces.Count);
+        Assert.All(shatter.Pieces, p => Assert.False(p.GetComponent<RigidBody>()!.IsAwake));
+        Assert.Equal(0, bytes);
+    }
 }

@@ -35,6 +35,13 @@ internal sealed class BodyLink
     public bool Parked;
     /// <summary>Where a parked body waits (see <c>PhysicsWorld.Park</c>); -1 until it is first parked.</summary>
     public int ParkSlot = -1;
+    /// <summary>Game time a broken piece has been out (since it was made or last brought out).</summary>
+    public float OutSeconds;
+    /// <summary>
+    /// A broken piece that has been out long enough to have landed: against another such piece it keeps only the
+    /// pairs it is in contact with (see <c>TriggerFilter</c>).
+    /// </summary>
+    public bool Landed;
 
     public void ApplyMass(RigidBody rb)
     {

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Rollway.Engine;
@@ -78,10 +80,41 @@ internal sealed class OwnedTransformedShape : TransformedShape, IColliderShape
     public Collider Owner { get; }
 }
 
+/// <summary>
+/// A mesh triangle whose inner point, where the library's overlap test starts its search, can be set to the point of
+/// the triangle nearest the other shape (<see cref="AimAt"/>). From the triangle's middle, the search for a piece
+/// lying near one end of a long track triangle starts nearly level and finds a sideways push metres deep, which the
+/// library then refines at about five times the cost of the plain test; from the point under the piece it finds the
+/// push straight out of the surface at once.
+/// </summary>
 internal sealed class OwnedTriangleShape : TriangleShape, IColliderShape
 {
+    private JVector aim;
+    private bool aimed;
+
     public OwnedTriangleShape(Collider owner, TriangleMesh mesh, int index) : base(mesh, index) => Owner = owner;
     public Collider Owner { get; }
+
+    public override void GetCenter(out JVector point)
+    {
+        if (aimed) point = aim;
+        else base.GetCenter(out point);
+    }
+
+    /// <summary>
+    /// Sets the inner point to the point of the triangle nearest <paramref name="other"/>'s centre. Any point of the
+    /// triangle is a sound start for the test, so a point left over from the last pair tested is harmless.
+    /// </summary>
+    public void AimAt(RigidBodyShape other)
+    {
+        if (RigidBody is not { } body) return;
+        JBoundingBox box = other.WorldBoundingBox;
+        ref RigidBodyData data = ref body.Data;
+        JVector centre = JVector.ConjugatedTransform((box.Min + box.Max) * 0.5f - data.Position, in data.Orientation);
+        ref readonly TriangleMesh.Triangle t = ref Mesh.Indices[Index];
+        aim = SphereRollFilter.ClosestPointOnTriangle(centre, Mesh.Vertices[t.IndexA], Mesh.Vertices[t.IndexB], Mesh.Vertices[t.IndexC], out _);
+        aimed = true;
+    }
 }
 
 internal sealed class OwnedPointCloudShape : PointCloudShape, IColliderShape

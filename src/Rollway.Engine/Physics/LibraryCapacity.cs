@@ -81,8 +81,34 @@ internal static class LibraryCapacity
     public static void SizeWorld(World world, GameLog log)
     {
         if (failed) return;
-        try { FallingAsleepOf(world).EnsureCapacity(IslandsAsleepAtOnce); }
+        try
+        {
+            FallingAsleepOf(world).EnsureCapacity(IslandsAsleepAtOnce);
+            IslandOfBody(world).EnsureCapacity(WorldWarmUp.LooseBodies);
+            EnsureCapacity(world, SolveOrderContactsField, WorldWarmUp.ContactPairs);
+            EnsureCapacity(world, SolveOrderIslandsField, WorldWarmUp.LooseBodies);
+        }
         catch (MissingMemberException e) { Fail(log, e); }
+    }
+
+    // The deterministic solve sorts the step's contacts by island into lists the library fills anew each step; they
+    // grow the first time play has more contacts or more touching islands than before (the first pane's pieces lying
+    // apart, each an island of its own). Their element types are internal to the library, so they are reached by
+    // reflection, once per world.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "handleToIsland")]
+    private static extern ref Dictionary<int, int> IslandOfBody(World world);
+
+    private static readonly FieldInfo? SolveOrderContactsField =
+        typeof(World).GetField("sortedContacts", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? SolveOrderIslandsField =
+        typeof(World).GetField("islandRanges", BindingFlags.Instance | BindingFlags.NonPublic);
+
+    private static void EnsureCapacity(World world, FieldInfo? field, int capacity)
+    {
+        object? list = field?.GetValue(world);
+        MethodInfo? ensure = list?.GetType().GetMethod("EnsureCapacity", [typeof(int)]);
+        if (ensure == null) throw new MissingMemberException(nameof(World), field?.Name ?? "sortedContacts/islandRanges");
+        ensure.Invoke(list, [capacity]);
     }
 
     /// <summary>Gives a new world's pair table <see cref="PairTableSlots"/> slots; only while it holds no pair.</summary>

@@ -106,6 +106,8 @@ public sealed partial class PhysicsWorld
         // Set as the piece comes out rather than when it is made: a short rest time on the waiting pieces lets the
         // library put them to sleep in a way that costs the first break some 50 KB.
         if (rb.IsBrokenPiece) b.Host.DeactivationTime = PieceRestTime;
+        b.OutSeconds = 0f;
+        b.Landed = false;
         b.Host.SetActivationState(true);
     }
 }

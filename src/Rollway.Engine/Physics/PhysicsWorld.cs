@@ -71,10 +71,10 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             Gravity = JVector.Zero, // gravity is applied here, so that it shows in the velocity in the same step
             NarrowPhaseFilter = new SphereRollFilter(),
-            BroadPhaseFilter = new TriggerFilter(triggers),
             // The same inputs give the same play, run after run: a map's tests and its pilot see what a player sees.
             SolveMode = SolveMode.Deterministic,
         };
+        w.BroadPhaseFilter = new TriggerFilter(triggers, w);
         w.DynamicTree.Filter = MovingPairFilter.Keep;
         WorldWarmUp.Run(w, runtime.Log);
         // The first removal from the shape owners (a pane's collider at its break) allocates once; have it here.
@@ -171,6 +171,11 @@ public sealed partial class PhysicsWorld : IDisposable
                 rb.ClearPending();
                 continue;
             }
+            if (rb.IsBrokenPiece && !b.Landed)
+            {
+                b.OutSeconds += dt;
+                b.Landed = b.OutSeconds >= PieceLandingTime;
+            }
             bool pushed = rb.PendingLinear != Vector3.Zero || rb.PendingLinearPerMass != Vector3.Zero
                 || rb.PendingAngular != Vector3.Zero || rb.PendingTorqueImpulse != Vector3.Zero;
             if (pushed && !host.IsActive) host.SetActivationState(true);
@@ -254,8 +259,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         Vector3 pos = t.Position;
         Quaternion rot = t.Rotation;
-        b.Host.Position = JitterMath.ToJ(b.CentreFor(pos, rot));
-        b.Host.Orientation = JitterMath.ToJ(rot);
+        SetPose(b.Host, b.CentreFor(pos, rot), rot);
         b.SeenTransformVersion = t.Version;
         RigidBody rb = b.Component;
         if (!rb.IsKinematic)
@@ -267,6 +271,18 @@ public sealed partial class PhysicsWorld : IDisposable
             rb.PreviousRotation = rb.CurrentRotation = rot;
             b.Host.SetActivationState(true);
         }
+    }
+
+    /// <summary>
+    /// Moves a library body to a new position and orientation with one update of its bounds and of the broad phase's
+    /// tree: each of the library's two setters makes that update, the costlier half of bringing a broken piece out.
+    /// The position goes straight into the body's data, which updates nothing; the orientation setter then updates
+    /// inertia, saved contacts, bounds, tree and wake-up for both.
+    /// </summary>
+    private static void SetPose(JBody host, Vector3 position, Quaternion rotation)
+    {
+        host.Data.Position = JitterMath.ToJ(position);
+        host.Orientation = JitterMath.ToJ(rotation);
     }
 
     private void AfterStep(float dt)
@@ -401,8 +417,7 @@ public sealed partial class PhysicsWorld : IDisposable
         host.AffectedByGravity = false;
         Transform t = rb.Transform;
         b.ComOffset = ComOffsetOf(rb);
-        host.Position = JitterMath.ToJ(b.CentreFor(t.Position, t.Rotation));
-        host.Orientation = JitterMath.ToJ(t.Rotation);
+        SetPose(host, b.CentreFor(t.Position, t.Rotation), t.Rotation);
         b.SeenTransformVersion = t.Version;
         b.LastPosition = rb.PreviousPosition = rb.CurrentPosition = t.Position;
         b.LastRotation = rb.PreviousRotation = rb.CurrentRotation = t.Rotation;
@@ -427,6 +442,13 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>How long a broken object's piece must stay (nearly) still before it sleeps.</summary>
     internal static readonly TimeSpan PieceRestTime = TimeSpan.FromSeconds(0.3);
+
+    /// <summary>
+    /// Game time after which a broken piece counts as landed. A pane's pieces fly apart and fall in their first few
+    /// tenths of a second; after that they slide and tumble down the track side by side, and testing every landed
+    /// piece against every other one near it was most of the cost of a step while they are out.
+    /// </summary>
+    internal const float PieceLandingTime = 0.4f;
 
     private void QueueCollidersOf(RigidBody rb)
     {
@@ -506,8 +528,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (c is SphereCollider sphere && sphere.Radius != link.BuiltRadius) return false;
         c.ParkedLink = null;
         Transform t = c.Transform;
-        link.Host.Position = JitterMath.ToJ(t.Position);
-        link.Host.Orientation = JitterMath.ToJ(t.Rotation);
+        SetPose(link.Host, t.Position, t.Rotation);
         link.SeenTransformVersion = t.Version;
         link.PlacedPosition = t.Position;
         link.MovedList = movedStatics;
@@ -578,8 +599,7 @@ public sealed partial class PhysicsWorld : IDisposable
             // pairs it forms with other static and kinematic parts.
             host.MotionType = MotionType.Static;
             if (!c.IsTrigger) LibraryCapacity.SizeStaticBody(host, runtime.Log);
-            host.Position = JitterMath.ToJ(c.Transform.Position);
-            host.Orientation = JitterMath.ToJ(c.Transform.Rotation);
+            SetPose(host, c.Transform.Position, c.Transform.Rotation);
             host.AffectedByGravity = false;
         }
         else
@@ -699,8 +719,7 @@ public sealed partial class PhysicsWorld : IDisposable
             l.Host.Position = JitterMath.ToJ(position);
             return;
         }
-        l.Host.Position = JitterMath.ToJ(position);
-        l.Host.Orientation = JitterMath.ToJ(t.Rotation);
+        SetPose(l.Host, position, t.Rotation);
     }
 
     /// <summary>Friction and bounciness of a library body: the largest of its colliders' (pairs then take the larger side).</summary>

@@ -1,3 +1,4 @@
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 
@@ -6,13 +7,20 @@ namespace Rollway.Engine;
 /// <summary>
 /// Broad-phase pair filter. Pairs with a trigger never make contacts; instead the shapes are tested for overlap here
 /// and the overlap is recorded. This is also the only place kinematic-versus-static pairs are seen at all, since the
-/// library's narrow phase skips pairs without a dynamic body.
+/// library's narrow phase skips pairs without a dynamic body. Two landed broken pieces (<see cref="BodyLink.Landed"/>)
+/// are tested only while they touch: a heap of pieces keeps standing, since pieces resting on each other keep their
+/// contact, while pieces sliding past each other no longer cost a test every step.
 /// </summary>
 internal sealed class TriggerFilter : IBroadPhaseFilter
 {
     private readonly TriggerTracker tracker;
+    private readonly World world;
 
-    public TriggerFilter(TriggerTracker tracker) => this.tracker = tracker;
+    public TriggerFilter(TriggerTracker tracker, World world)
+    {
+        this.tracker = tracker;
+        this.world = world;
+    }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
@@ -20,7 +28,15 @@ internal sealed class TriggerFilter : IBroadPhaseFilter
         Collider a = ownedA.Owner, b = ownedB.Owner;
         ColliderLink? la = a.Link, lb = b.Link;
         if (la?.Body is { Parked: true } || lb?.Body is { Parked: true }) return false;
-        if (!a.IsTrigger && !b.IsTrigger) return true;
+        if (!a.IsTrigger && !b.IsTrigger)
+        {
+            if (la?.Body is { Landed: true } && lb?.Body is { Landed: true } && !Touching(proxyA, proxyB)) return false;
+            // The library tests the pair right after this filter: a track triangle starts its search under a broken
+            // piece (a ball's contact with a triangle is made anew from the nearest point anyway).
+            if (proxyA is OwnedTriangleShape triangleA) { if (lb?.Body?.Component.IsBrokenPiece == true) triangleA.AimAt((RigidBodyShape)proxyB); }
+            else if (proxyB is OwnedTriangleShape triangleB && la?.Body?.Component.IsBrokenPiece == true) triangleB.AimAt((RigidBodyShape)proxyA);
+            return true;
+        }
         if (la == null || lb == null || (la.IsStatic && lb.IsStatic)) return false;
 
         var shapeA = (RigidBodyShape)proxyA;
@@ -37,5 +53,13 @@ internal sealed class TriggerFilter : IBroadPhaseFilter
         if (b.IsTrigger && !la.IsStatic) tracker.Touch(a, b);
         if (a.IsTrigger && !lb.IsStatic) tracker.Touch(b, a);
         return false;
+    }
+
+    /// <summary>Whether the two shapes are in contact now (the library keeps a contact pair for them).</summary>
+    private bool Touching(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        ulong a = ((RigidBodyShape)proxyA).ShapeId, b = ((RigidBodyShape)proxyB).ShapeId;
+        // The library keys a pair by its shapes' numbers, the lower first.
+        return a < b ? world.GetArbiter(a, b, out _) : world.GetArbiter(b, a, out _);
     }
 }

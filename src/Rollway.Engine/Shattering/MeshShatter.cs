@@ -31,6 +31,9 @@ public sealed class MeshShatter : Component
     public const int MaximumIterations = 8;
 
     private const float MinimumPieceMass = 0.01f;
+
+    /// <summary>How far apart the pieces start, as a share of their distance: a centimetre across a pane 2.6 m high.</summary>
+    internal const float BurstSpread = 0.004f;
     private List<SceneObject> pieces = new();
     private ShatterPool pool = new();
 
@@ -115,16 +118,26 @@ public sealed class MeshShatter : Component
         return true;
     }
 
-    /// <summary>Puts the prepared pieces where the object stands, switched on, moving as it moved.</summary>
+    /// <summary>
+    /// Puts the prepared pieces where the object stands, switched on, moving as it moved. They start a hair apart
+    /// (<see cref="BurstSpread"/>): cut from one object, each touches its neighbours face to face, and the first test of
+    /// all those touching pairs made the step after a break several times a plain step. The spread grows from the
+    /// height of the lowest piece, so no piece is pushed into what the object stands on.
+    /// </summary>
     private void PlacePieces(Transform t, Vector3 inherited)
     {
         Vector3 at = t.Position;
         Quaternion turn = t.Rotation;
+        float lowest = float.MaxValue;
+        for (int i = 0; i < pool.Count; i++) lowest = MathF.Min(lowest, Vector3.Transform(pool.Offset(i), turn).Y);
+        var from = new Vector3(0f, lowest, 0f);
         for (int i = 0; i < pool.Count; i++)
         {
             SceneObject piece = pool.Piece(i);
             if (piece.IsDestroyed) continue;
-            piece.Transform.SetPositionAndRotation(at + Vector3.Transform(pool.Offset(i), turn), turn * pool.Turn(i));
+            Vector3 offset = Vector3.Transform(pool.Offset(i), turn);
+            offset += (offset - from) * BurstSpread;
+            piece.Transform.SetPositionAndRotation(at + offset, turn * pool.Turn(i));
             piece.SetActive(true);
             RigidBody? body = piece.GetComponent<RigidBody>();
             if (body != null)

@@ -113,8 +113,11 @@ public class ShatterTests
                 max = Vector3.Max(max, w);
             }
         }
-        Assert.True(Vector3.Distance(new Vector3(9, 4, -0.05f), min) < 1e-3f, $"lowest corner {min}");
-        Assert.True(Vector3.Distance(new Vector3(11, 6, 0.05f), max) < 1e-3f, $"highest corner {max}");
+        // Spread a hair apart from their lowest piece's height, none pushed below the pane's foot.
+        float spread = MeshShatter.BurstSpread * 2.5f;
+        Assert.True(Vector3.Distance(new Vector3(9, 4, -0.05f), min) < spread, $"lowest corner {min}");
+        Assert.True(min.Y > 4f - 1e-4f, $"lowest corner {min}");
+        Assert.True(Vector3.Distance(new Vector3(11, 6, 0.05f), max) < spread, $"highest corner {max}");
     }
 
     [Fact]

@@ -68,6 +68,7 @@ public sealed class SteadyWindowScenario : IBenchScenario
         var swapTicks = new long[frames];
         var bytes = new long[frames];
         var drawBytes = new long[frames];
+        var compiled = new long[frames];
         var breaks = new List<int>();
         int played = 0;
         int rebuildsAtLoad = game.Drawer.World.Statics.RebuildCount, meshesAtLoad = game.Drawer.World.Meshes.Count, rebuildsAfterFirst = -1, meshesAfterFirst = -1;
@@ -79,6 +80,7 @@ public sealed class SteadyWindowScenario : IBenchScenario
             swapTicks[f] = game.LastSwapTicks;
             bytes[f] = game.LastBytes;
             drawBytes[f] = game.LastDrawBytes;
+            compiled[f] = game.LastCompiled;
             if (f == 0) { rebuildsAfterFirst = game.Drawer.World.Statics.RebuildCount; meshesAfterFirst = game.Drawer.World.Meshes.Count; }
             bool broke = false;
             for (int i = 0; i < panes.Count; i++)
@@ -91,9 +93,9 @@ public sealed class SteadyWindowScenario : IBenchScenario
         }
         if (played == 0) { report.Note($"map {map}: no frame played"); return; }
         // A frame's milliseconds: all, then game (everything before the drawing), drawing calls, and the end of
-        // drawing where the software renderer rasterises.
+        // drawing where the software renderer rasterises; and the methods first compiled in it.
         string Split(int f) =>
-            $"{WindowGame.Ms(ticks[f]):0.0} ms (game {WindowGame.Ms(ticks[f] - drawTicks[f] - swapTicks[f]):0.0}, draw {WindowGame.Ms(drawTicks[f]):0.0}, raster {WindowGame.Ms(swapTicks[f]):0.0})";
+            $"{WindowGame.Ms(ticks[f]):0.0} ms (game {WindowGame.Ms(ticks[f] - drawTicks[f] - swapTicks[f]):0.0}, draw {WindowGame.Ms(drawTicks[f]):0.0}, raster {WindowGame.Ms(swapTicks[f]):0.0}, {compiled[f]} methods compiled)";
 
         long[] sorted = ticks[..played].Order().ToArray();
         double median = sorted[played / 2];

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Raylib_cs;
 using Rollway.Desktop;
 using Rollway.Engine;
@@ -39,6 +40,12 @@ internal sealed class WindowGame : IDisposable
 
     /// <summary>Bytes the last frame allocated on this thread.</summary>
     public long LastBytes { get; private set; }
+
+    /// <summary>
+    /// Methods the runtime compiled on this thread in the last frame: code run for the first time that had no
+    /// ahead-of-time form (mostly generic code over the game's own types), a first-use cost a warm-up can move to a load.
+    /// </summary>
+    public long LastCompiled { get; private set; }
 
     /// <summary>Wall time the last frame spent in the program's drawing (world, UI and overlay), in stopwatch ticks.</summary>
     public long LastDrawTicks { get; private set; }
@@ -108,6 +115,7 @@ internal sealed class WindowGame : IDisposable
     {
         timed.Ticks = timed.Bytes = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
+        long compiledBefore = JitInfo.GetCompiledMethodCount(currentThread: true);
         long t0 = Stopwatch.GetTimestamp();
         window.Update(Runtime);
         DesktopInput.Sample(Runtime.Input, Devices, window.Height);
@@ -119,6 +127,7 @@ internal sealed class WindowGame : IDisposable
         LastSwapTicks = Stopwatch.GetTimestamp() - swap;
         LastTicks = Stopwatch.GetTimestamp() - t0;
         LastBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        LastCompiled = JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore;
         LastDrawTicks = timed.Ticks;
         LastDrawBytes = timed.Bytes;
     }

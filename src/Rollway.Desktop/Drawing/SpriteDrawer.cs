@@ -53,6 +53,41 @@ internal sealed class SpriteDrawer
         }
     }
 
+    /// <summary>
+    /// At a scene's load, with every pixel clipped away by the caller: every sprite renderer, switched-off ones too,
+    /// and one picture of every particle system with its own texture and blending, live particles or not, so that a
+    /// pane's first break (its burst of shards and additive sparks) finds the drawing code, the pictures and the
+    /// blend states already used once in the window's own frame.
+    /// </summary>
+    public void DrawEachOnce(List<SpriteRenderer> sprites, List<ParticleSystem> particles, Quaternion view, GameTime time)
+    {
+        Vector3 right = Vector3.Transform(Maths.Right, view);
+        Vector3 up = Vector3.Transform(Maths.Up, view);
+        Vector3 forward = Vector3.Transform(Maths.Forward, view);
+        Rlgl.DisableBackfaceCulling();
+        try
+        {
+            for (int i = 0; i < sprites.Count; i++)
+                if (!sprites[i].SceneObject.IsDestroyed) DrawSprite(sprites[i], right, up, forward, time);
+            for (int i = 0; i < particles.Count; i++)
+            {
+                ParticleSystem ps = particles[i];
+                if (ps.SceneObject.IsDestroyed) continue;
+                DrawParticles(ps, right, up);
+                float half = MathF.Max(ps.StartSize, 0.1f) / 2f;
+                Quad(DrawnPose.PositionOf(ps.Transform, time), right * half, up * half, RaylibSpace.ToNative(ps.StartColor.WithAlpha(1f)));
+                Rlgl.DrawRenderBatchActive();
+            }
+        }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
+            SetAdditive(false);
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
     private void DrawSprite(SpriteRenderer s, Vector3 right, Vector3 up, Vector3 forward, GameTime time)
     {
         if (s.Color.A <= 0f) return;

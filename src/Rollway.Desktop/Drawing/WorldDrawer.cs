@@ -78,13 +78,14 @@ internal sealed class WorldDrawer : IDisposable
 
     /// <summary>
     /// Every mesh renderer drawn whatever its state, switched-off ones too (a pane's waiting pieces), each with its
-    /// own material, into the current target: run at load with every pixel clipped away, after the scene's normal
-    /// draw, so the first real frame, and the first frame that shows a piece, find every program, texture and native
-    /// state already used once.
+    /// own material, then every sprite and particle picture (<see cref="SpriteDrawer.DrawEachOnce"/>), into the
+    /// current target: run at load with every pixel clipped away, after the scene's normal draw, so the first real
+    /// frame, and the first frame that shows a piece or a break's burst, find every program, texture and native state
+    /// already used once.
     /// </summary>
     public void DrawSwitchedOff(Runtime runtime, Engine.Camera camera)
     {
-        Camera3D view = CameraView.Of(camera, runtime.Time, out _, out _);
+        Camera3D view = CameraView.Of(camera, runtime.Time, out _, out Quaternion turn);
         Raylib.BeginMode3D(view);
         try
         {
@@ -98,6 +99,8 @@ internal sealed class WorldDrawer : IDisposable
                 Rlgl.DrawRenderBatchActive();
                 if (seeThrough) Rlgl.EnableDepthMask();
             }
+            Rlgl.DisableDepthMask();
+            pictures.DrawEachOnce(sprites, particles, turn, runtime.Time);
         }
         finally
         {

@@ -25,6 +25,7 @@ internal sealed class WorldDrawer : IDisposable
     private readonly List<ParticleSystem> particles = new();
     private readonly List<Transparent> transparent = new();
     private readonly SpriteDrawer pictures;
+    private readonly MeshPass pass;
 
     /// <summary>Native meshes and textures the drawer makes for itself (the shadow quad; the shadow's soft dot).</summary>
     public const int OwnMeshes = 1, OwnTextures = 1;
@@ -33,6 +34,7 @@ internal sealed class WorldDrawer : IDisposable
     {
         this.textures = textures;
         shadowQuad = UploadShadowQuad();
+        pass = new MeshPass(shader);
         pictures = new SpriteDrawer(textures, softDot, shader.WhiteTexture);
     }
 
@@ -94,13 +96,16 @@ internal sealed class WorldDrawer : IDisposable
                 if (r.Mesh == null || r.SceneObject.IsDestroyed || statics.Covers(r)) continue;
                 bool seeThrough = r.Material.Transparent || r.Material.Shading == ShadingKind.Glass;
                 if (seeThrough) Rlgl.DisableDepthMask();
+                pass.Begin();
                 DrawRenderer(r, r.Transform.LocalToWorld);
+                pass.End();
                 Rlgl.DrawRenderBatchActive();
                 if (seeThrough) Rlgl.EnableDepthMask();
             }
         }
         finally
         {
+            pass.End();
             Rlgl.EnableDepthMask();
             Raylib.EndMode3D();
         }
@@ -155,6 +160,7 @@ internal sealed class WorldDrawer : IDisposable
             SetSceneValues(runtime, look, eye, camera.Fog);
             Matrix4x4 identity = RaylibSpace.ForNative(Matrix4x4.Identity);
 
+            pass.Begin();
             IReadOnlyList<StaticBatches.Batch> batches = statics.Batches;
             for (int b = 0; b < batches.Count; b++)
             {
@@ -162,7 +168,7 @@ internal sealed class WorldDrawer : IDisposable
                 shader.SetMaterial(batch.Material, TextureOf(batch.Material));
                 for (int p = 0; p < batch.Parts.Count; p++)
                 {
-                    Raylib.DrawMesh(batch.Parts[p], shader.Material, identity);
+                    pass.Draw(batch.Parts[p], identity);
                     calls++;
                 }
             }
@@ -182,17 +188,21 @@ internal sealed class WorldDrawer : IDisposable
                 calls += DrawRenderer(r, world);
             }
 
+            pass.End();
             if (look != null) SkyBackdrop.Draw(look);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
+            pass.Begin();
             calls += DrawShadows(time);
             SortFarthestFirst(CollectionsMarshal.AsSpan(transparent));
             for (int i = 0; i < transparent.Count; i++) calls += DrawRenderer(transparent[i].Renderer, transparent[i].World);
+            pass.End();
             pictures.Draw(sprites, particles, turn, time);
             Rlgl.DrawRenderBatchActive();
         }
         finally
         {
+            pass.End();
             Rlgl.EnableDepthMask();
             Raylib.EndMode3D();
         }
@@ -204,7 +214,7 @@ internal sealed class WorldDrawer : IDisposable
         List<Raylib_cs.Mesh> parts = meshes.Get(r.Mesh!);
         shader.SetMaterial(r.Material, TextureOf(r.Material));
         Matrix4x4 model = RaylibSpace.NativeModel(world);
-        for (int p = 0; p < parts.Count; p++) Raylib.DrawMesh(parts[p], shader.Material, model);
+        for (int p = 0; p < parts.Count; p++) pass.Draw(parts[p], model);
         return parts.Count;
     }
 
@@ -247,7 +257,7 @@ internal sealed class WorldDrawer : IDisposable
             Matrix4x4 world = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateFromQuaternion(tilt) *
                               Matrix4x4.CreateTranslation(new Vector3(centre.X, ground, centre.Z) + normal * 0.02f);
             shader.SetPlain(new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(150 * fade)), softDot, ShadingKind.Unlit);
-            Raylib.DrawMesh(shadowQuad, shader.Material, RaylibSpace.NativeModel(world));
+            pass.Draw(shadowQuad, RaylibSpace.NativeModel(world));
             calls++;
         }
         return calls;

@@ -43,6 +43,9 @@ internal sealed class WorldDrawer : IDisposable
     public MeshCache Meshes => meshes;
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>Meshes of the last camera pass left undrawn because they lay wholly outside its view.</summary>
+    public int LastSkipped { get; private set; }
+
     /// <summary>Collects this frame's drawables once; every camera pass of the frame reuses them.</summary>
     public void Gather(Runtime runtime)
     {
@@ -148,7 +151,7 @@ internal sealed class WorldDrawer : IDisposable
 
     public void Draw(Runtime runtime, Engine.Camera camera)
     {
-        int calls = 0;
+        int calls = 0, skipped = 0;
         SceneLook? look = runtime.FindFirst<SceneLook>();
         Raylib.ClearBackground(RaylibSpace.ToNative(look != null ? look.SkyBottom : camera.Background));
 
@@ -159,6 +162,8 @@ internal sealed class WorldDrawer : IDisposable
         {
             SetSceneValues(runtime, look, eye, camera.Fog);
             Matrix4x4 identity = RaylibSpace.ForNative(Matrix4x4.Identity);
+            // Native matrices are column-vector ones: clip = projection × view × point.
+            ViewFrustum shown = ViewFrustum.From(Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
 
             pass.Begin();
             IReadOnlyList<StaticBatches.Batch> batches = statics.Batches;
@@ -168,6 +173,12 @@ internal sealed class WorldDrawer : IDisposable
                 shader.SetMaterial(batch.Material, TextureOf(batch.Material));
                 for (int p = 0; p < batch.Parts.Count; p++)
                 {
+                    NativeBox box = batch.Bounds[p];
+                    if (!shown.MayShow(box.Low, box.High))
+                    {
+                        skipped++;
+                        continue;
+                    }
                     pass.Draw(batch.Parts[p], identity);
                     calls++;
                 }
@@ -180,6 +191,11 @@ internal sealed class WorldDrawer : IDisposable
                 MeshRenderer r = renderers[i];
                 if (r.Mesh == null || !r.IsActiveAndEnabled || statics.Covers(r)) continue;
                 Matrix4x4 world = DrawnPose.Of(r.Transform, time);
+                if (!MayShow(shown, r.Mesh, world))
+                {
+                    skipped++;
+                    continue;
+                }
                 if (r.Material.Transparent || r.Material.Shading == ShadingKind.Glass)
                 {
                     transparent.Add(new Transparent(r, world, Vector3.DistanceSquared(world.Translation, eye)));
@@ -207,6 +223,18 @@ internal sealed class WorldDrawer : IDisposable
             Raylib.EndMode3D();
         }
         LastDrawCalls = calls;
+        LastSkipped = skipped;
+    }
+
+    /// <summary>Whether a mesh drawn with <paramref name="world"/> may reach the view (a sphere around it, tested).</summary>
+    private bool MayShow(in ViewFrustum view, Engine.Mesh mesh, Matrix4x4 world)
+    {
+        meshes.Get(mesh, out Vector3 centre, out float radius);
+        // How far the pose can move a vertex from the centre, at most: the root of the sum of its nine squares bounds
+        // the stretch of any scale, shear and turn the pose holds.
+        float stretch = MathF.Sqrt(new Vector3(world.M11, world.M12, world.M13).LengthSquared() +
+            new Vector3(world.M21, world.M22, world.M23).LengthSquared() + new Vector3(world.M31, world.M32, world.M33).LengthSquared());
+        return view.MayShow(RaylibSpace.Point(Vector3.Transform(centre, world)), radius * stretch);
     }
 
     private int DrawRenderer(MeshRenderer r, Matrix4x4 world)

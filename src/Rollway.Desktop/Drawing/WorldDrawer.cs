@@ -19,6 +19,7 @@ internal sealed class WorldDrawer : IDisposable
     private readonly StaticBatches statics = new();
     private readonly Texture2D softDot = SoftDot.Create();
     private readonly Raylib_cs.Mesh shadowQuad;
+    private readonly List<Component> components = new();
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<SphereCollider> spheres = new();
     private readonly List<SpriteRenderer> sprites = new();
@@ -46,19 +47,31 @@ internal sealed class WorldDrawer : IDisposable
     /// <summary>Meshes of the last camera pass left undrawn because they lay wholly outside its view.</summary>
     public int LastSkipped { get; private set; }
 
-    /// <summary>Collects this frame's drawables once; every camera pass of the frame reuses them.</summary>
+    /// <summary>
+    /// Collects this frame's drawables once; every camera pass of the frame reuses them. One walk over the scene's
+    /// components sorts them into the four lists, each in scene order, as four walks for one kind each would.
+    /// </summary>
     public void Gather(Runtime runtime)
     {
         renderers.Clear();
-        runtime.FindAllIncludingInactive(renderers);
+        spheres.Clear();
+        sprites.Clear();
+        particles.Clear();
+        components.Clear();
+        runtime.FindAllIncludingInactive(components);
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case MeshRenderer r: renderers.Add(r); break;
+                case SphereCollider s: spheres.Add(s); break;
+                case SpriteRenderer s: sprites.Add(s); break;
+                case ParticleSystem p: particles.Add(p); break;
+            }
+        }
+        components.Clear();
         statics.Sync(renderers);
         meshes.EndFrame(renderers, statics);
-        spheres.Clear();
-        runtime.FindAllIncludingInactive(spheres);
-        sprites.Clear();
-        runtime.FindAllIncludingInactive(sprites);
-        particles.Clear();
-        runtime.FindAllIncludingInactive(particles);
     }
 
     /// <summary>

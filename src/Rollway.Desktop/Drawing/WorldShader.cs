@@ -19,6 +19,8 @@ internal sealed unsafe class WorldShader : IDisposable
     private readonly Uniforms[] perMesh = new Uniforms[Kinds];
     private int currentKind = (int)ShadingKind.Lit;
     private float lastAmount = float.NaN;
+    // Not a number at first, so the first pass sends every value.
+    private SceneValues sent = new(new(float.NaN), new(float.NaN), new(float.NaN), new(float.NaN), new(float.NaN), new(float.NaN));
     private Vector4 lastEdge = new(-1);
 
     public WorldShader()
@@ -49,20 +51,26 @@ internal sealed unsafe class WorldShader : IDisposable
     public int ProgramsBound { get; private set; }
     public Texture2D WhiteTexture { get; }
 
-    /// <summary>Scene-wide values, once per camera pass (native axes), into every program.</summary>
+    /// <summary>
+    /// Scene-wide values, once per camera pass (native axes), into every program. Only those that differ from the last
+    /// pass's are sent: each sending binds a program, and in play only the eye moves from frame to frame.
+    /// </summary>
     public void SetScene(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 viewPosition, Vector3 fogColor, Vector2 fogRange)
     {
+        var now = new SceneValues(lightDirection, lightColor, ambient, viewPosition, fogColor, fogRange);
+        if (now == sent) return;
         for (int kind = 0; kind < Kinds; kind++)
         {
             Shader program = programs[kind];
             Locations at = locations[kind];
-            Raylib.SetShaderValue(program, at.LightDir, lightDirection, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(program, at.LightColor, lightColor, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(program, at.Ambient, ambient, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(program, at.ViewPos, viewPosition, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(program, at.FogColor, fogColor, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(program, at.FogRange, fogRange, ShaderUniformDataType.Vec2);
+            if (now.LightDirection != sent.LightDirection) Raylib.SetShaderValue(program, at.LightDir, lightDirection, ShaderUniformDataType.Vec3);
+            if (now.LightColor != sent.LightColor) Raylib.SetShaderValue(program, at.LightColor, lightColor, ShaderUniformDataType.Vec3);
+            if (now.Ambient != sent.Ambient) Raylib.SetShaderValue(program, at.Ambient, ambient, ShaderUniformDataType.Vec3);
+            if (now.ViewPosition != sent.ViewPosition) Raylib.SetShaderValue(program, at.ViewPos, viewPosition, ShaderUniformDataType.Vec3);
+            if (now.FogColor != sent.FogColor) Raylib.SetShaderValue(program, at.FogColor, fogColor, ShaderUniformDataType.Vec3);
+            if (now.FogRange != sent.FogRange) Raylib.SetShaderValue(program, at.FogRange, fogRange, ShaderUniformDataType.Vec2);
         }
+        sent = now;
         ProgramsBound++;
     }
 
@@ -124,6 +132,8 @@ internal sealed unsafe class WorldShader : IDisposable
 
     /// <summary>A program's per-mesh values: the model-view-projection, model and normal matrices, and the colour.</summary>
     public readonly record struct Uniforms(int ModelViewProjection, int Model, int Normal, int Colour);
+
+    private readonly record struct SceneValues(Vector3 LightDirection, Vector3 LightColor, Vector3 Ambient, Vector3 ViewPosition, Vector3 FogColor, Vector2 FogRange);
 
     private readonly record struct Locations(int LightDir, int LightColor, int Ambient, int ViewPos, int FogColor, int FogRange, int Amount, int EdgeColor);
 }

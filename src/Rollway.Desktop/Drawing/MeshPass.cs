@@ -41,6 +41,15 @@ internal sealed unsafe class MeshPass
     public void Draw(Raylib_cs.Mesh mesh, Matrix4x4 model)
     {
         if (!open) throw new InvalidOperationException("a mesh was drawn outside a pass");
+        if (mesh.VaoId == 0)
+        {
+            // No vertex array (a driver without them): the library's own draw binds the buffers one by one, and
+            // leaves nothing bound behind it.
+            Raylib.DrawMesh(mesh, shader.Material, model);
+            boundProgram = boundTexture = 0;
+            Array.Fill(colourOf, new Vector4(float.NaN));
+            return;
+        }
         WorldShader.Uniforms at = shader.CurrentUniforms(out int kind);
         uint program = shader.Material.Shader.Id;
         if (program != boundProgram || shader.ProgramsBound != programsBound)

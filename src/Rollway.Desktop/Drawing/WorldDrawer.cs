@@ -69,7 +69,6 @@ internal sealed class WorldDrawer : IDisposable
                 case ParticleSystem p: particles.Add(p); break;
             }
         }
-        components.Clear();
         statics.Sync(renderers);
         meshes.EndFrame(renderers, statics);
     }
@@ -84,6 +83,8 @@ internal sealed class WorldDrawer : IDisposable
         Gather(runtime);
         // Room for every renderer to be see-through at once: a pane's pieces showing for the first time add none.
         transparent.EnsureCapacity(renderers.Count);
+        // Room for the scene to grow in play (objects made in a frame) without the walk's list growing in that frame.
+        components.EnsureCapacity(2 * components.Count);
         meshes.KeepOnly(renderers, statics, upload: true);
         // The caller has begun a new mark on the textures (they are shared with the UI) and releases the rest.
         for (int i = 0; i < renderers.Count; i++)

@@ -120,6 +120,7 @@ internal sealed class MapRenderRun
         report.Figure($"{l}-fps", Frames / ours, "0.0");
         report.Figure($"{l}-bare-fps", Frames / bareSeconds, "0.0");
         report.Figure($"{l}-draw-ratio", ratios[Blocks / 2], "0.00");
+        report.Figure($"{l}-meshes-out-of-view", drawer.World.LastSkipped);
         if (FrameTimes) ReportFrameTimes(report, l);
         if (FrameTimes) return;
         report.Figure("map1-allocated-bytes-per-frame", steadyFrames > 0 ? steadyBytes / steadyFrames : -1);

@@ -73,17 +73,25 @@ internal sealed class MeshCache : IDisposable
     }
 
     /// <summary>The native parts of <paramref name="mesh"/> (usually one).</summary>
-    public List<Raylib_cs.Mesh> Get(Mesh mesh)
+    public List<Raylib_cs.Mesh> Get(Mesh mesh) => Get(mesh, out _, out _);
+
+    /// <summary>The native parts of <paramref name="mesh"/>, and a sphere around all its vertices (the mesh's own axes).</summary>
+    public List<Raylib_cs.Mesh> Get(Mesh mesh, out Vector3 centre, out float radius)
     {
-        if (entries.TryGetValue(mesh, out Entry? e))
+        if (!entries.TryGetValue(mesh, out Entry? e) || e.Version != mesh.Version)
         {
-            if (e.Version == mesh.Version) return e.Parts;
-            Unload(e.Parts);
-            entries.Remove(mesh);
+            if (e != null)
+            {
+                Unload(e.Parts);
+                entries.Remove(mesh);
+            }
+            assembler.Add(mesh, Matrix4x4.Identity, identity: true);
+            (Vector3 low, Vector3 high) = mesh.Bounds;
+            e = new Entry { Parts = assembler.Upload(), Version = mesh.Version, Mark = mark, Centre = (low + high) / 2f, Radius = Vector3.Distance(low, high) / 2f };
+            entries[mesh] = e;
         }
-        assembler.Add(mesh, Matrix4x4.Identity, identity: true);
-        e = new Entry { Parts = assembler.Upload(), Version = mesh.Version, Mark = mark };
-        entries[mesh] = e;
+        centre = e.Centre;
+        radius = e.Radius;
         return e.Parts;
     }
 
@@ -103,5 +111,7 @@ internal sealed class MeshCache : IDisposable
         public List<Raylib_cs.Mesh> Parts = new();
         public int Version;
         public int Mark;
+        public Vector3 Centre;
+        public float Radius;
     }
 }

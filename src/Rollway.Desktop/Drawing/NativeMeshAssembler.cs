@@ -74,12 +74,19 @@ internal sealed class NativeMeshAssembler
         current = new Part();
     }
 
-    /// <summary>Uploads every part to the GPU; the assembler is empty afterwards.</summary>
-    public List<Raylib_cs.Mesh> Upload()
+    /// <summary>
+    /// Uploads every part to the GPU; the assembler is empty afterwards. With <paramref name="bounds"/>, each part's
+    /// box (native axes) is added to it in the parts' order.
+    /// </summary>
+    public List<Raylib_cs.Mesh> Upload(List<NativeBox>? bounds = null)
     {
         NextPart();
         var meshes = new List<Raylib_cs.Mesh>(parts.Count);
-        foreach (Part p in parts) meshes.Add(p.Upload());
+        foreach (Part p in parts)
+        {
+            meshes.Add(p.Upload());
+            bounds?.Add(NativeBox.Around(p.Positions));
+        }
         parts.Clear();
         return meshes;
     }

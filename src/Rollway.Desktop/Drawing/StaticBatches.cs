@@ -91,7 +91,8 @@ internal sealed class StaticBatches : IDisposable
                     high = Vector3.Max(high, w);
                 }
             }
-            var batch = new Batch(list[0].Material.Clone(), assembler.Upload());
+            var bounds = new List<NativeBox>();
+            var batch = new Batch(list[0].Material.Clone(), assembler.Upload(bounds), bounds);
             float span = MathF.Max(high.X - low.X, high.Z - low.Z);
             int at = 0;
             while (at < spans.Count && spans[at] <= span) at++;
@@ -112,7 +113,8 @@ internal sealed class StaticBatches : IDisposable
 
     public void Dispose() => Clear();
 
-    internal sealed record Batch(Material Material, List<Raylib_cs.Mesh> Parts);
+    /// <param name="Bounds">Each part's box, in the parts' order.</param>
+    internal sealed record Batch(Material Material, List<Raylib_cs.Mesh> Parts, List<NativeBox> Bounds);
 
     private readonly record struct SourceState(int TransformVersion, Mesh Mesh, int MeshVersion);
 

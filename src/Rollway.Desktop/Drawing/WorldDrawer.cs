@@ -19,12 +19,14 @@ internal sealed class WorldDrawer : IDisposable
     private readonly StaticBatches statics = new();
     private readonly Texture2D softDot = SoftDot.Create();
     private readonly Raylib_cs.Mesh shadowQuad;
+    private readonly List<Component> components = new();
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<SphereCollider> spheres = new();
     private readonly List<SpriteRenderer> sprites = new();
     private readonly List<ParticleSystem> particles = new();
     private readonly List<Transparent> transparent = new();
     private readonly SpriteDrawer pictures;
+    private readonly MeshPass pass;
 
     /// <summary>Native meshes and textures the drawer makes for itself (the shadow quad; the shadow's soft dot).</summary>
     public const int OwnMeshes = 1, OwnTextures = 1;
@@ -33,6 +35,7 @@ internal sealed class WorldDrawer : IDisposable
     {
         this.textures = textures;
         shadowQuad = UploadShadowQuad();
+        pass = new MeshPass(shader);
         pictures = new SpriteDrawer(textures, softDot, shader.WhiteTexture);
     }
 
@@ -41,19 +44,33 @@ internal sealed class WorldDrawer : IDisposable
     public MeshCache Meshes => meshes;
     public int LastDrawCalls { get; private set; }
 
-    /// <summary>Collects this frame's drawables once; every camera pass of the frame reuses them.</summary>
+    /// <summary>Meshes of the last camera pass left undrawn because they lay wholly outside its view.</summary>
+    public int LastSkipped { get; private set; }
+
+    /// <summary>
+    /// Collects this frame's drawables once; every camera pass of the frame reuses them. One walk over the scene's
+    /// components sorts them into the four lists, each in scene order, as four walks for one kind each would.
+    /// </summary>
     public void Gather(Runtime runtime)
     {
         renderers.Clear();
-        runtime.FindAllIncludingInactive(renderers);
+        spheres.Clear();
+        sprites.Clear();
+        particles.Clear();
+        components.Clear();
+        runtime.FindAllIncludingInactive(components);
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case MeshRenderer r: renderers.Add(r); break;
+                case SphereCollider s: spheres.Add(s); break;
+                case SpriteRenderer s: sprites.Add(s); break;
+                case ParticleSystem p: particles.Add(p); break;
+            }
+        }
         statics.Sync(renderers);
         meshes.EndFrame(renderers, statics);
-        spheres.Clear();
-        runtime.FindAllIncludingInactive(spheres);
-        sprites.Clear();
-        runtime.FindAllIncludingInactive(sprites);
-        particles.Clear();
-        runtime.FindAllIncludingInactive(particles);
     }
 
     /// <summary>
@@ -66,6 +83,8 @@ internal sealed class WorldDrawer : IDisposable
         Gather(runtime);
         // Room for every renderer to be see-through at once: a pane's pieces showing for the first time add none.
         transparent.EnsureCapacity(renderers.Count);
+        // Room for the scene to grow in play (objects made in a frame) without the walk's list growing in that frame.
+        components.EnsureCapacity(2 * components.Count);
         meshes.KeepOnly(renderers, statics, upload: true);
         // The caller has begun a new mark on the textures (they are shared with the UI) and releases the rest.
         for (int i = 0; i < renderers.Count; i++)
@@ -95,7 +114,9 @@ internal sealed class WorldDrawer : IDisposable
                 if (r.Mesh == null || r.SceneObject.IsDestroyed || statics.Covers(r)) continue;
                 bool seeThrough = r.Material.Transparent || r.Material.Shading == ShadingKind.Glass;
                 if (seeThrough) Rlgl.DisableDepthMask();
+                pass.Begin();
                 DrawRenderer(r, r.Transform.LocalToWorld);
+                pass.End();
                 Rlgl.DrawRenderBatchActive();
                 if (seeThrough) Rlgl.EnableDepthMask();
             }
@@ -104,6 +125,7 @@ internal sealed class WorldDrawer : IDisposable
         }
         finally
         {
+            pass.End();
             Rlgl.EnableDepthMask();
             Raylib.EndMode3D();
         }
@@ -146,7 +168,7 @@ internal sealed class WorldDrawer : IDisposable
 
     public void Draw(Runtime runtime, Engine.Camera camera)
     {
-        int calls = 0;
+        int calls = 0, skipped = 0;
         SceneLook? look = runtime.FindFirst<SceneLook>();
         Raylib.ClearBackground(RaylibSpace.ToNative(look != null ? look.SkyBottom : camera.Background));
 
@@ -157,7 +179,10 @@ internal sealed class WorldDrawer : IDisposable
         {
             SetSceneValues(runtime, look, eye, camera.Fog);
             Matrix4x4 identity = RaylibSpace.ForNative(Matrix4x4.Identity);
+            // Native matrices are column-vector ones: clip = projection × view × point.
+            ViewFrustum shown = ViewFrustum.From(Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
 
+            pass.Begin();
             IReadOnlyList<StaticBatches.Batch> batches = statics.Batches;
             for (int b = 0; b < batches.Count; b++)
             {
@@ -165,7 +190,13 @@ internal sealed class WorldDrawer : IDisposable
                 shader.SetMaterial(batch.Material, TextureOf(batch.Material));
                 for (int p = 0; p < batch.Parts.Count; p++)
                 {
-                    Raylib.DrawMesh(batch.Parts[p], shader.Material, identity);
+                    NativeBox box = batch.Bounds[p];
+                    if (!shown.MayShow(box.Low, box.High))
+                    {
+                        skipped++;
+                        continue;
+                    }
+                    pass.Draw(batch.Parts[p], identity);
                     calls++;
                 }
             }
@@ -177,6 +208,11 @@ internal sealed class WorldDrawer : IDisposable
                 MeshRenderer r = renderers[i];
                 if (r.Mesh == null || !r.IsActiveAndEnabled || statics.Covers(r)) continue;
                 Matrix4x4 world = DrawnPose.Of(r.Transform, time);
+                if (!MayShow(shown, r.Mesh, world))
+                {
+                    skipped++;
+                    continue;
+                }
                 if (r.Material.Transparent || r.Material.Shading == ShadingKind.Glass)
                 {
                     transparent.Add(new Transparent(r, world, Vector3.DistanceSquared(world.Translation, eye)));
@@ -185,21 +221,37 @@ internal sealed class WorldDrawer : IDisposable
                 calls += DrawRenderer(r, world);
             }
 
+            pass.End();
             if (look != null) SkyBackdrop.Draw(look);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
+            pass.Begin();
             calls += DrawShadows(time);
             SortFarthestFirst(CollectionsMarshal.AsSpan(transparent));
             for (int i = 0; i < transparent.Count; i++) calls += DrawRenderer(transparent[i].Renderer, transparent[i].World);
+            pass.End();
             pictures.Draw(sprites, particles, turn, time);
             Rlgl.DrawRenderBatchActive();
         }
         finally
         {
+            pass.End();
             Rlgl.EnableDepthMask();
             Raylib.EndMode3D();
         }
         LastDrawCalls = calls;
+        LastSkipped = skipped;
+    }
+
+    /// <summary>Whether a mesh drawn with <paramref name="world"/> may reach the view (a sphere around it, tested).</summary>
+    private bool MayShow(in ViewFrustum view, Engine.Mesh mesh, Matrix4x4 world)
+    {
+        meshes.Get(mesh, out Vector3 centre, out float radius);
+        // How far the pose can move a vertex from the centre, at most: the root of the sum of its nine squares bounds
+        // the stretch of any scale, shear and turn the pose holds.
+        float stretch = MathF.Sqrt(new Vector3(world.M11, world.M12, world.M13).LengthSquared() +
+            new Vector3(world.M21, world.M22, world.M23).LengthSquared() + new Vector3(world.M31, world.M32, world.M33).LengthSquared());
+        return view.MayShow(RaylibSpace.Point(Vector3.Transform(centre, world)), radius * stretch);
     }
 
     private int DrawRenderer(MeshRenderer r, Matrix4x4 world)
@@ -207,7 +259,7 @@ internal sealed class WorldDrawer : IDisposable
         List<Raylib_cs.Mesh> parts = meshes.Get(r.Mesh!);
         shader.SetMaterial(r.Material, TextureOf(r.Material));
         Matrix4x4 model = RaylibSpace.NativeModel(world);
-        for (int p = 0; p < parts.Count; p++) Raylib.DrawMesh(parts[p], shader.Material, model);
+        for (int p = 0; p < parts.Count; p++) pass.Draw(parts[p], model);
         return parts.Count;
     }
 
@@ -250,7 +302,7 @@ internal sealed class WorldDrawer : IDisposable
             Matrix4x4 world = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateFromQuaternion(tilt) *
                               Matrix4x4.CreateTranslation(new Vector3(centre.X, ground, centre.Z) + normal * 0.02f);
             shader.SetPlain(new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(150 * fade)), softDot, ShadingKind.Unlit);
-            Raylib.DrawMesh(shadowQuad, shader.Material, RaylibSpace.NativeModel(world));
+            pass.Draw(shadowQuad, RaylibSpace.NativeModel(world));
             calls++;
         }
         return calls;

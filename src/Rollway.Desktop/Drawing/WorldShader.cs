@@ -16,7 +16,11 @@ internal sealed unsafe class WorldShader : IDisposable
     public const int Programs = Kinds;
     private readonly Shader[] programs = new Shader[Kinds];
     private readonly Locations[] locations = new Locations[Kinds];
+    private readonly Uniforms[] perMesh = new Uniforms[Kinds];
+    private int currentKind = (int)ShadingKind.Lit;
     private float lastAmount = float.NaN;
+    // Not a number at first, so the first pass sends every value.
+    private SceneValues sent = new(new(float.NaN), new(float.NaN), new(float.NaN), new(float.NaN), new(float.NaN), new(float.NaN));
     private Vector4 lastEdge = new(-1);
 
     public WorldShader()
@@ -30,6 +34,8 @@ internal sealed unsafe class WorldShader : IDisposable
                 Raylib.GetShaderLocation(program, "ambient"), Raylib.GetShaderLocation(program, "viewPos"),
                 Raylib.GetShaderLocation(program, "fogColor"), Raylib.GetShaderLocation(program, "fogRange"),
                 Raylib.GetShaderLocation(program, "amount"), Raylib.GetShaderLocation(program, "edgeColor"));
+            perMesh[kind] = new Uniforms(Raylib.GetShaderLocation(program, "mvp"), Raylib.GetShaderLocation(program, "matModel"),
+                Raylib.GetShaderLocation(program, "matNormal"), Raylib.GetShaderLocation(program, "colDiffuse"));
         }
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = programs[(int)ShadingKind.Lit];
@@ -37,22 +43,35 @@ internal sealed unsafe class WorldShader : IDisposable
     }
 
     public Raylib_cs.Material Material;
+
+    /// <summary>
+    /// Counts the native value settings, each of which leaves its program bound: a run of draws that keeps its program
+    /// bound (<see cref="MeshPass"/>) binds its own again after one.
+    /// </summary>
+    public int ProgramsBound { get; private set; }
     public Texture2D WhiteTexture { get; }
 
-    /// <summary>Scene-wide values, once per camera pass (native axes), into every program.</summary>
+    /// <summary>
+    /// Scene-wide values, once per camera pass (native axes), into every program. Only those that differ from the last
+    /// pass's are sent: each sending binds a program, and in play only the eye moves from frame to frame.
+    /// </summary>
     public void SetScene(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 viewPosition, Vector3 fogColor, Vector2 fogRange)
     {
+        var now = new SceneValues(lightDirection, lightColor, ambient, viewPosition, fogColor, fogRange);
+        if (now == sent) return;
         for (int kind = 0; kind < Kinds; kind++)
         {
             Shader program = programs[kind];
             Locations at = locations[kind];
-            Raylib.SetShaderValue(program, at.LightDir, lightDirection, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(program, at.LightColor, lightColor, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(program, at.Ambient, ambient, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(program, at.ViewPos, viewPosition, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(program, at.FogColor, fogColor, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(program, at.FogRange, fogRange, ShaderUniformDataType.Vec2);
+            if (now.LightDirection != sent.LightDirection) Raylib.SetShaderValue(program, at.LightDir, lightDirection, ShaderUniformDataType.Vec3);
+            if (now.LightColor != sent.LightColor) Raylib.SetShaderValue(program, at.LightColor, lightColor, ShaderUniformDataType.Vec3);
+            if (now.Ambient != sent.Ambient) Raylib.SetShaderValue(program, at.Ambient, ambient, ShaderUniformDataType.Vec3);
+            if (now.ViewPosition != sent.ViewPosition) Raylib.SetShaderValue(program, at.ViewPos, viewPosition, ShaderUniformDataType.Vec3);
+            if (now.FogColor != sent.FogColor) Raylib.SetShaderValue(program, at.FogColor, fogColor, ShaderUniformDataType.Vec3);
+            if (now.FogRange != sent.FogRange) Raylib.SetShaderValue(program, at.FogRange, fogRange, ShaderUniformDataType.Vec2);
         }
+        sent = now;
+        ProgramsBound++;
     }
 
     /// <summary>One material's look before its draw: colour, texture, shading kind, dissolve amount and edge colour.</summary>
@@ -72,12 +91,14 @@ internal sealed unsafe class WorldShader : IDisposable
             {
                 lastAmount = amount;
                 Raylib.SetShaderValue(program, at.Amount, amount, ShaderUniformDataType.Float);
+                ProgramsBound++;
             }
             var edge = new Vector4(m.EdgeColor.R, m.EdgeColor.G, m.EdgeColor.B, m.EdgeColor.A);
             if (edge != lastEdge)
             {
                 lastEdge = edge;
                 Raylib.SetShaderValue(program, at.EdgeColor, edge, ShaderUniformDataType.Vec4);
+                ProgramsBound++;
             }
         }
     }
@@ -93,13 +114,26 @@ internal sealed unsafe class WorldShader : IDisposable
     private void UseProgram(ShadingKind shading)
     {
         int kind = (int)shading;
-        Material.Shader = programs[(uint)kind < Kinds ? kind : (int)ShadingKind.Lit];
+        currentKind = (uint)kind < Kinds ? kind : (int)ShadingKind.Lit;
+        Material.Shader = programs[currentKind];
+    }
+
+    /// <summary>Where the program of the last material set takes each mesh's values, and which program it is.</summary>
+    public Uniforms CurrentUniforms(out int kind)
+    {
+        kind = currentKind;
+        return perMesh[kind];
     }
 
     public void Dispose()
     {
         foreach (Shader program in programs) Raylib.UnloadShader(program);
     }
+
+    /// <summary>A program's per-mesh values: the model-view-projection, model and normal matrices, and the colour.</summary>
+    public readonly record struct Uniforms(int ModelViewProjection, int Model, int Normal, int Colour);
+
+    private readonly record struct SceneValues(Vector3 LightDirection, Vector3 LightColor, Vector3 Ambient, Vector3 ViewPosition, Vector3 FogColor, Vector2 FogRange);
 
     private readonly record struct Locations(int LightDir, int LightColor, int Ambient, int ViewPos, int FogColor, int FogRange, int Amount, int EdgeColor);
 }

@@ -99,6 +99,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         Synchronise();
         if (world == null || dt <= 0) return;
+        LibraryCapacity.SizeStepThread(runtime.Log);
         stepNumber++;
         world.DynamicTree.EnableAutomaticOptimization = stepNumber % TreeUpkeepSteps == 0;
         BeforeStep(dt);
@@ -536,9 +537,16 @@ public sealed partial class PhysicsWorld : IDisposable
         t.StaticColliders = link;
         c.Link = link;
         colliders.Add(link);
+        RoomForMovedStatics();
         ApplyMaterial(null, link);
         return true;
     }
+
+    /// <summary>
+    /// Room in the list of static colliders moved since the last step for every collider in the world, so that a
+    /// static part first moved in play (a checkpoint gate's posts turned by its animation) does not grow it.
+    /// </summary>
+    private void RoomForMovedStatics() => movedStatics.EnsureCapacity(colliders.Count);
 
     private void DropParked(ColliderLink link)
     {
@@ -641,6 +649,7 @@ public sealed partial class PhysicsWorld : IDisposable
             ApplyMaterial(null, link);
             Transform t = c.Transform;
             link.MovedList = movedStatics;
+            RoomForMovedStatics();
             link.TurnFree = link.Shapes.Count == 1 && link.Shapes[0] is OwnedSphereShape;
             link.PlacedPosition = t.Position;
             link.NextOnTransform = t.StaticColliders;

@@ -15,11 +15,20 @@ internal sealed class TriggerTracker
         public int LastStep;
     }
 
-    private readonly Dictionary<long, Overlap> byKey = new();
-    private readonly List<Overlap> overlaps = new();
-    private readonly Stack<Overlap> pool = new();
-    private readonly List<Overlap> entered = new();
+    /// <summary>Overlaps alive at once that are made ready up front (a ball in a few volumes, a shattered object's
+    /// pieces falling through one): a new overlap then takes a ready record instead of allocating one in play.</summary>
+    internal const int OverlapsAtOnce = 128;
+
+    private readonly Dictionary<long, Overlap> byKey = new(OverlapsAtOnce);
+    private readonly List<Overlap> overlaps = new(OverlapsAtOnce);
+    private readonly Stack<Overlap> pool = new(OverlapsAtOnce);
+    private readonly List<Overlap> entered = new(OverlapsAtOnce);
     private int step;
+
+    public TriggerTracker()
+    {
+        for (int i = 0; i < OverlapsAtOnce; i++) pool.Push(new Overlap());
+    }
 
     public int Count => overlaps.Count;
 

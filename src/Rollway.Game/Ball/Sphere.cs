@@ -115,7 +115,11 @@ public sealed partial class Sphere : Component
         guideSum = FindWithTag(Tags.GuideSum)?.Transform;
         BallMaterials.FillMissing(this);
         FindTypeVisuals();
+        PrepareSetSphereLines();
         OwnVisualMaterials();
+        // The ball-change and loss effects play under the ball: room for every copy of theirs, so that a spawn in
+        // play does not grow the ball's list of children.
+        Transform.MakeRoomForChildren((effects?.FxChangeBall?.quantos ?? 0) + (effects?.FxOut?.quantos ?? 0));
         ReportMissingSceneObjects();
         if (ControlsOverride.ForceSwipe) UseSwipeInsteadOfJoystick();
         // Keys and a gamepad move the on-screen stick only when the ball steers by it.

@@ -28,6 +28,9 @@ internal sealed class TriggerTracker
     public TriggerTracker()
     {
         for (int i = 0; i < OverlapsAtOnce; i++) pool.Push(new Overlap());
+        // The first look-up of a key of its type sets up the runtime's comparer for it (at the first overlap of a
+        // run, in play): have it here.
+        byKey.TryGetValue(0, out _);
     }
 
     public int Count => overlaps.Count;

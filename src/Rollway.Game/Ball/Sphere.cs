@@ -144,7 +144,12 @@ public sealed partial class Sphere : Component
             SceneObject? visual = visuals[i];
             if (visual == null) continue;
             foreach (MeshRenderer r in visual.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            {
                 r.Material = r.Material.Clone();
+                // Drawn as a missing value is (not dissolved), and the first dissolve of this visual in play then
+                // only changes a value instead of adding one.
+                if (!r.Material.HasFloat(DissolveProperty)) r.Material.SetFloat(DissolveProperty, -1f);
+            }
         }
     }
 

@@ -94,6 +94,35 @@ public class BallTypeTests
         Assert.NotSame(kit.Visuals[2].GetComponent<MeshRenderer>()!.Material, material);
     }
 
+    [Fact]
+    public void Changes_between_types_allocate_nothing_while_their_effects_gather_under_the_ball()
+    {
+        using var kit = new BallKit().Load();
+        kit.FreeAllEffects();
+        kit.Host.Step(5);
+        // A type that moves the body's centre (the balloon's) has the ball's collider built anew, which allocates:
+        // the changes here are between the types that keep it, each type's first change in the scene included.
+        int[] types = Enumerable.Range(0, kit.Ball.TypeCount).Where(n => kit.Ball.BallTypes[n].CentreOfMass == Vector3.Zero).ToArray();
+        Assert.True(types.Length >= 5);
+        int[] linesBefore = types.Select(num => kit.Lines("<SPHERE> SetSphere: " + num)).ToArray();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 2; round++)
+        {
+            foreach (int num in types)
+            {
+                kit.Ball.SetSphere(num);
+                kit.Host.Step(2);
+            }
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        for (int i = 0; i < types.Length; i++) Assert.Equal(linesBefore[i] + 2, kit.Lines("<SPHERE> SetSphere: " + types[i]));
+        // Every copy of the change effect has played under the ball by now.
+        Assert.All(kit.Pool("FxChangeBall").Instancias, fx => Assert.Same(kit.Ball.Transform, fx.Transform.Parent));
+    }
+
     [Theory]
     [InlineData(9)]
     [InlineData(-1)]

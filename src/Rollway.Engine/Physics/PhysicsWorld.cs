@@ -80,6 +80,8 @@ public sealed partial class PhysicsWorld : IDisposable
         // The first removal from the shape owners (a pane's collider at its break) allocates once; have it here.
         shapeOwners.Add(ulong.MaxValue, null!);
         shapeOwners.Remove(ulong.MaxValue);
+        // So does the first comparison of two shape signatures (a collider checked again in play), field by field.
+        _ = default(ShapeSignature) == new ShapeSignature(Vector3.One, Vector3.One, null, true, Vector3.One, Quaternion.Identity, Vector3.One);
         return w;
     }
 
@@ -491,6 +493,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             if (!want && StaysWithParkedBody(c, link)) return;
             if (want && link.Body == body && TryKeep(link)) return;
+            if (want && link.Body == body && TryPlaceAgain(link)) return;
             if (!want && CanPark(c, link)) { Park(link); return; }
             DetachCollider(link);
         }
@@ -569,6 +572,49 @@ public sealed partial class PhysicsWorld : IDisposable
             link.BuiltRadius = sphere.Radius;
             if (link.Body != null) massDirty.Add(link.Body);
         }
+        return true;
+    }
+
+    /// <summary>
+    /// A sphere on a moving body whose place in the body changed (its centre of mass moved: a ball change to and from
+    /// the balloon) puts back the shapes it had there before, if it had any, and keeps the ones it leaves as the
+    /// spares; otherwise it builds new ones into the same link. Building the link and its shapes anew at each such
+    /// change allocated in play.
+    /// </summary>
+    private bool TryPlaceAgain(ColliderLink link)
+    {
+        if (link.Collider is not SphereCollider sphere || link.Body == null) return false;
+        if (!float.IsFinite(sphere.Radius) || sphere.Radius <= 0) return false; // the usual path reports it
+        Placement(sphere, link.Body, out Vector3 offset, out Quaternion rotation, out Vector3 scale);
+        ShapeSignature now = ShapeSignature.Of(sphere, offset, rotation, scale);
+        JBody host = link.Host;
+        for (int i = 0; i < link.Shapes.Count; i++)
+        {
+            RigidBodyShape s = link.Shapes[i];
+            shapeOwners.Remove(s.ShapeId);
+            if (s.RigidBody != null) s.RigidBody.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        }
+        (link.Shapes, link.SpareShapes) = (link.SpareShapes, link.Shapes);
+        (link.Sphere, link.SpareSphere) = (link.SpareSphere, link.Sphere);
+        (link.Built, link.SpareBuilt) = (link.SpareBuilt, link.Built);
+        (link.BuiltRadius, link.SpareRadius) = (link.SpareRadius, link.BuiltRadius);
+        if (link.Shapes.Count == 0 || link.Built != now)
+        {
+            link.Shapes.Clear();
+            link.Sphere = null;
+            ShapeFactory.Build(sphere, offset, rotation, scale, link, out _);
+            link.Built = now;
+            link.BuiltRadius = sphere.Radius;
+        }
+        for (int i = 0; i < link.Shapes.Count; i++)
+        {
+            RigidBodyShape s = link.Shapes[i];
+            host.AddShape(s, MassInertiaUpdateMode.Preserve);
+            shapeOwners[s.ShapeId] = sphere;
+        }
+        massDirty.Add(link.Body);
+        // The shapes put back may have been made for another radius.
+        _ = TryKeep(link);
         return true;
     }
 
@@ -707,6 +753,8 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         link.Shapes.Clear();
         link.Sphere = null;
+        link.SpareShapes.Clear();
+        link.SpareSphere = null;
     }
 
     private void MoveStatic(ColliderLink l)

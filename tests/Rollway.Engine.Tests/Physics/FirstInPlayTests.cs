@@ -124,4 +124,33 @@ public class FirstInPlayTests
         Assert.True(twoIslands);
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void A_ball_whose_centre_of_mass_moves_there_and_back_keeps_its_collider_in_place_and_allocates_nothing_the_second_time()
+    {
+        using var f = new PhysicsFixture();
+        f.StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        SceneObject ball = f.Ball("ball", new Vector3(0, 0.5f, 0));
+        var rb = ball.GetComponent<RigidBody>()!;
+        f.Seconds(0.5f);
+        Vector3 low = new(0, -0.3f, 0);
+        // The first move of the centre builds the collider's shapes for that place.
+        rb.CenterOfMass = low;
+        f.Seconds(0.5f);
+        rb.CenterOfMass = Vector3.Zero;
+        f.Seconds(0.5f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rb.CenterOfMass = low;
+        f.Seconds(0.5f);
+        float heightLow = ball.Transform.Position.Y;
+        rb.CenterOfMass = Vector3.Zero;
+        f.Seconds(0.5f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        // Whichever the centre, the ball's sphere stands on the floor where the ball is.
+        Assert.InRange(heightLow, 0.45f, 0.55f);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+    }
 }

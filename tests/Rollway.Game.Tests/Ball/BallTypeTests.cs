@@ -100,10 +100,15 @@ public class BallTypeTests
         using var kit = new BallKit().Load();
         kit.FreeAllEffects();
         kit.Host.Step(5);
-        // A type that moves the body's centre (the balloon's) has the ball's collider built anew, which allocates:
-        // the changes here are between the types that keep it, each type's first change in the scene included.
-        int[] types = Enumerable.Range(0, kit.Ball.TypeCount).Where(n => kit.Ball.BallTypes[n].CentreOfMass == Vector3.Zero).ToArray();
-        Assert.True(types.Length >= 5);
+        int[] types = Enumerable.Range(0, kit.Ball.TypeCount).ToArray();
+        // The balloon moves the body's centre of mass, and so the collider's place in the body: its first change in a
+        // scene builds the collider's shapes for that place (kept from then on, as are those it leaves).
+        int balloon = Array.FindIndex(types, n => kit.Ball.BallTypes[n].CentreOfMass != Vector3.Zero);
+        Assert.True(balloon >= 0);
+        kit.Ball.SetSphere(balloon);
+        kit.Host.Step(2);
+        kit.Ball.SetSphere(1);
+        kit.Host.Step(2);
         int[] linesBefore = types.Select(num => kit.Lines("<SPHERE> SetSphere: " + num)).ToArray();
 
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -80,8 +80,10 @@ public sealed partial class PhysicsWorld : IDisposable
         // The first removal from the shape owners (a pane's collider at its break) allocates once; have it here.
         shapeOwners.Add(ulong.MaxValue, null!);
         shapeOwners.Remove(ulong.MaxValue);
-        // So does the first comparison of two shape signatures (a collider checked again in play), field by field.
-        _ = default(ShapeSignature) == new ShapeSignature(Vector3.One, Vector3.One, null, true, Vector3.One, Quaternion.Identity, Vector3.One);
+        // So does the first comparison of two shape signatures (a collider checked again in play), once for each kind
+        // of field: two equal ones compare every field.
+        ShapeSignature one = default, other = default;
+        _ = one == other;
         return w;
     }
 

@@ -19,6 +19,9 @@ public sealed class FrameMeter : Component
     public long SteadyBytes { get; private set; }
     public long SteadyFrames { get; private set; }
     public long WorstSteadyBytes { get; private set; }
+    /// <summary>The frame number and game time of the first steady frame that allocated <see cref="WorstSteadyBytes"/>.</summary>
+    public long WorstSteadyFrame { get; private set; }
+    public double WorstSteadySeconds { get; private set; }
 
     protected internal override void OnFrame()
     {
@@ -31,7 +34,12 @@ public sealed class FrameMeter : Component
             long bytes = now - last;
             SteadyBytes += bytes;
             SteadyFrames++;
-            WorstSteadyBytes = Math.Max(WorstSteadyBytes, bytes);
+            if (bytes > WorstSteadyBytes)
+            {
+                WorstSteadyBytes = bytes;
+                WorstSteadyFrame = Time.FrameCount;
+                WorstSteadySeconds = Time.Time;
+            }
         }
         settled = steady ? settled + Time.DeltaTime : 0f;
         last = GC.GetAllocatedBytesForCurrentThread();

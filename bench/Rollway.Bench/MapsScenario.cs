@@ -87,6 +87,9 @@ public sealed class MapsScenario : IBenchScenario
             report.Figure($"map{map}.realtime-factor{pass}", Math.Max(factor, bestSoFar), "0");
             report.Figure($"map{map}.allocated-bytes-per-frame{pass}", meter.SteadyFrames > 0 ? meter.SteadyBytes / meter.SteadyFrames : -1);
             report.Figure($"map{map}.worst-frame-bytes{pass}", meter.WorstSteadyBytes);
+            // Where to look: the first frame with that count, and the game time of the play then.
+            if (meter.WorstSteadyBytes > 0)
+                report.Note($"map {map}{pass}: {meter.WorstSteadyBytes} B allocated in frame {meter.WorstSteadyFrame}, at {meter.WorstSteadySeconds:0.00} s of game time");
             return factor;
         }
         finally

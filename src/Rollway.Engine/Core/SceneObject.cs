@@ -144,8 +144,10 @@ public sealed class SceneObject
     {
         if (!includeInactive && !isActiveInHierarchy && Runtime != null) return;
         GetComponents(into);
-        foreach (Transform child in Transform.Children)
-            child.SceneObject.GetComponentsInChildren(into, includeInactive);
+        // By index: a foreach over the read-only view boxes an enumerator for each object with children, and the
+        // physics world walks a body's children in play (a ball change that moves its centre of mass).
+        for (int i = 0; i < Transform.ChildCount; i++)
+            Transform.GetChild(i).SceneObject.GetComponentsInChildren(into, includeInactive);
     }
 
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class

@@ -120,6 +120,13 @@ public sealed class Transform
         Position = position;
     }
 
+    /// <summary>Gives the list of children room for <paramref name="more"/> children besides the present ones, so that
+    /// objects parented here in play (effects that follow a moving object) do not grow it.</summary>
+    public void MakeRoomForChildren(int more)
+    {
+        if (more > 0) children.EnsureCapacity(children.Count + more);
+    }
+
     /// <summary>Sets the parent; with <paramref name="keepWorld"/> the world pose stays as it was.</summary>
     public void SetParent(Transform? newParent, bool keepWorld = true)
     {
@@ -129,7 +136,7 @@ public sealed class Transform
         Vector3 pos = Position;
         Quaternion rot = Rotation;
         Vector3 scale = LossyScale;
-        parent?.children.Remove(this);
+        parent?.children.RemoveSame(this);
         parent = newParent;
         newParent?.children.Add(this);
         if (keepWorld)
@@ -226,7 +233,7 @@ public sealed class Transform
         return false;
     }
 
-    internal void DetachChildForDestroy(Transform child) => children.Remove(child);
+    internal void DetachChildForDestroy(Transform child) => children.RemoveSame(child);
 
     /// <summary>Static colliders on this object, told when it (or an ancestor) moves.</summary>
     internal ColliderLink? StaticColliders;

@@ -21,10 +21,19 @@ internal sealed class ColliderLink
     public JBody Host { get; }
     public BodyLink? Body { get; }
     public bool IsStatic => Body == null;
-    public readonly List<RigidBodyShape> Shapes = new();
+    public List<RigidBodyShape> Shapes = new();
 
     /// <summary>The sphere inside the registered shape (possibly offset), for radius changes in place.</summary>
     public SphereShape? Sphere;
+
+    /// <summary>
+    /// The shapes a sphere on a moving body had before its place in the body last changed (the body's centre of mass
+    /// moved, as a ball change does), off the body and kept with their signature, to be put back when it returns.
+    /// </summary>
+    public List<RigidBodyShape> SpareShapes = new();
+    public SphereShape? SpareSphere;
+    public ShapeSignature SpareBuilt;
+    public float SpareRadius;
     public PhysicMaterial? SeenMaterial;
     public int SeenMaterialVersion = -1;
     public int SeenTransformVersion;

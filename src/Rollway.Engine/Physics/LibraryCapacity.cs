@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -87,9 +88,72 @@ internal static class LibraryCapacity
             IslandOfBody(world).EnsureCapacity(WorldWarmUp.LooseBodies);
             EnsureCapacity(world, SolveOrderContactsField, WorldWarmUp.ContactPairs);
             EnsureCapacity(world, SolveOrderIslandsField, WorldWarmUp.LooseBodies);
+            SweptBodiesOf(world).EnsureCapacity(SweptBodies);
+            SweptBodySetOf(world).EnsureCapacity(SweptBodies);
+            SweptShapesOf(world).EnsureCapacity(SweptBodies);
+            SweptContactsOf(world).EnsureCapacity(SweptBodies);
+            SweptPairsOf(world).EnsureCapacity(SweptBodies);
         }
         catch (MissingMemberException e) { Fail(log, e); }
     }
+
+    /// <summary>Bodies swept at once (a fast ball, and the moving bodies its sweep reaches) that the library's lists
+    /// for sweeping have room for: it grows them the first time a body is swept.</summary>
+    public const int SweptBodies = 16;
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ccdBodies")]
+    private static extern ref List<JBody> SweptBodiesOf(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ccdBodySet")]
+    private static extern ref HashSet<JBody> SweptBodySetOf(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ccdShapes")]
+    private static extern ref List<RigidBodyShape> SweptShapesOf(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ccdContacts")]
+    private static extern ref List<Arbiter> SweptContactsOf(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ccdPairs")]
+    private static extern ref Dictionary<ArbiterKey, Arbiter> SweptPairsOf(World world);
+
+    // When a contact ends, the library finds out whether its island falls in two by searching from both bodies at
+    // once, with search queues and visited lists it keeps per thread and makes as they are first needed; they grow
+    // whenever a search goes further than any before on that thread (the pieces of a pane sliding apart). The thread
+    // that steps a world may not be the one that made it, so each stepping thread gives them room at its first step.
+    private static readonly Type? IslandSearch = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
+    private static readonly string[] IslandSearchQueues = ["leftSearchQueue", "rightSearchQueue"];
+    private static readonly string[] IslandSearchLists = ["visitedBodiesLeft", "visitedBodiesRight"];
+
+    [ThreadStatic]
+    private static bool stepThreadSized;
+
+    /// <summary>Gives the library's per-thread island search room for every loose body, once per stepping thread.</summary>
+    public static void SizeStepThread(GameLog log)
+    {
+        if (stepThreadSized || failed) return;
+        stepThreadSized = true;
+        try
+        {
+            foreach (string name in IslandSearchQueues)
+            {
+                FieldInfo field = IslandSearchField(name);
+                if (field.GetValue(null) is Queue<JBody> queue) queue.EnsureCapacity(WorldWarmUp.LooseBodies);
+                else field.SetValue(null, new Queue<JBody>(WorldWarmUp.LooseBodies));
+            }
+            foreach (string name in IslandSearchLists)
+            {
+                FieldInfo field = IslandSearchField(name);
+                if (field.GetValue(null) is List<JBody> list) list.EnsureCapacity(WorldWarmUp.LooseBodies);
+                else field.SetValue(null, new List<JBody>(WorldWarmUp.LooseBodies));
+            }
+        }
+        catch (MissingMemberException e) { Fail(log, e); }
+        catch (ArgumentException e) { Fail(log, new MissingMemberException(e.Message)); }
+    }
+
+    private static FieldInfo IslandSearchField(string name) =>
+        IslandSearch?.GetField(name, BindingFlags.Static | BindingFlags.NonPublic)
+        ?? throw new MissingFieldException("IslandHelper", name);
 
     // The deterministic solve sorts the step's contacts by island into lists the library fills anew each step; they
     // grow the first time play has more contacts or more touching islands than before (the first pane's pieces lying

@@ -80,6 +80,10 @@ public sealed partial class PhysicsWorld : IDisposable
         // The first removal from the shape owners (a pane's collider at its break) allocates once; have it here.
         shapeOwners.Add(ulong.MaxValue, null!);
         shapeOwners.Remove(ulong.MaxValue);
+        // So does the first comparison of two shape signatures (a collider checked again in play), once for each kind
+        // of field: two equal ones compare every field.
+        ShapeSignature one = default, other = default;
+        _ = one == other;
         return w;
     }
 
@@ -99,6 +103,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         Synchronise();
         if (world == null || dt <= 0) return;
+        LibraryCapacity.SizeStepThread(runtime.Log);
         stepNumber++;
         world.DynamicTree.EnableAutomaticOptimization = stepNumber % TreeUpkeepSteps == 0;
         BeforeStep(dt);
@@ -490,6 +495,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             if (!want && StaysWithParkedBody(c, link)) return;
             if (want && link.Body == body && TryKeep(link)) return;
+            if (want && link.Body == body && TryPlaceAgain(link)) return;
             if (!want && CanPark(c, link)) { Park(link); return; }
             DetachCollider(link);
         }
@@ -536,9 +542,16 @@ public sealed partial class PhysicsWorld : IDisposable
         t.StaticColliders = link;
         c.Link = link;
         colliders.Add(link);
+        RoomForMovedStatics();
         ApplyMaterial(null, link);
         return true;
     }
+
+    /// <summary>
+    /// Room in the list of static colliders moved since the last step for every collider in the world, so that a
+    /// static part first moved in play (a checkpoint gate's posts turned by its animation) does not grow it.
+    /// </summary>
+    private void RoomForMovedStatics() => movedStatics.EnsureCapacity(colliders.Count);
 
     private void DropParked(ColliderLink link)
     {
@@ -561,6 +574,49 @@ public sealed partial class PhysicsWorld : IDisposable
             link.BuiltRadius = sphere.Radius;
             if (link.Body != null) massDirty.Add(link.Body);
         }
+        return true;
+    }
+
+    /// <summary>
+    /// A sphere on a moving body whose place in the body changed (its centre of mass moved: a ball change to and from
+    /// the balloon) puts back the shapes it had there before, if it had any, and keeps the ones it leaves as the
+    /// spares; otherwise it builds new ones into the same link. Building the link and its shapes anew at each such
+    /// change allocated in play.
+    /// </summary>
+    private bool TryPlaceAgain(ColliderLink link)
+    {
+        if (link.Collider is not SphereCollider sphere || link.Body == null) return false;
+        if (!float.IsFinite(sphere.Radius) || sphere.Radius <= 0) return false; // the usual path reports it
+        Placement(sphere, link.Body, out Vector3 offset, out Quaternion rotation, out Vector3 scale);
+        ShapeSignature now = ShapeSignature.Of(sphere, offset, rotation, scale);
+        JBody host = link.Host;
+        for (int i = 0; i < link.Shapes.Count; i++)
+        {
+            RigidBodyShape s = link.Shapes[i];
+            shapeOwners.Remove(s.ShapeId);
+            if (s.RigidBody != null) s.RigidBody.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        }
+        (link.Shapes, link.SpareShapes) = (link.SpareShapes, link.Shapes);
+        (link.Sphere, link.SpareSphere) = (link.SpareSphere, link.Sphere);
+        (link.Built, link.SpareBuilt) = (link.SpareBuilt, link.Built);
+        (link.BuiltRadius, link.SpareRadius) = (link.SpareRadius, link.BuiltRadius);
+        if (link.Shapes.Count == 0 || link.Built != now)
+        {
+            link.Shapes.Clear();
+            link.Sphere = null;
+            ShapeFactory.Build(sphere, offset, rotation, scale, link, out _);
+            link.Built = now;
+            link.BuiltRadius = sphere.Radius;
+        }
+        for (int i = 0; i < link.Shapes.Count; i++)
+        {
+            RigidBodyShape s = link.Shapes[i];
+            host.AddShape(s, MassInertiaUpdateMode.Preserve);
+            shapeOwners[s.ShapeId] = sphere;
+        }
+        massDirty.Add(link.Body);
+        // The shapes put back may have been made for another radius.
+        _ = TryKeep(link);
         return true;
     }
 
@@ -641,6 +697,7 @@ public sealed partial class PhysicsWorld : IDisposable
             ApplyMaterial(null, link);
             Transform t = c.Transform;
             link.MovedList = movedStatics;
+            RoomForMovedStatics();
             link.TurnFree = link.Shapes.Count == 1 && link.Shapes[0] is OwnedSphereShape;
             link.PlacedPosition = t.Position;
             link.NextOnTransform = t.StaticColliders;
@@ -698,6 +755,8 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         link.Shapes.Clear();
         link.Sphere = null;
+        link.SpareShapes.Clear();
+        link.SpareSphere = null;
     }
 
     private void MoveStatic(ColliderLink l)

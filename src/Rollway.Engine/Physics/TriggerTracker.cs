@@ -15,11 +15,23 @@ internal sealed class TriggerTracker
         public int LastStep;
     }
 
-    private readonly Dictionary<long, Overlap> byKey = new();
-    private readonly List<Overlap> overlaps = new();
-    private readonly Stack<Overlap> pool = new();
-    private readonly List<Overlap> entered = new();
+    /// <summary>Overlaps alive at once that are made ready up front (a ball in a few volumes, a shattered object's
+    /// pieces falling through one): a new overlap then takes a ready record instead of allocating one in play.</summary>
+    internal const int OverlapsAtOnce = 128;
+
+    private readonly Dictionary<long, Overlap> byKey = new(OverlapsAtOnce);
+    private readonly List<Overlap> overlaps = new(OverlapsAtOnce);
+    private readonly Stack<Overlap> pool = new(OverlapsAtOnce);
+    private readonly List<Overlap> entered = new(OverlapsAtOnce);
     private int step;
+
+    public TriggerTracker()
+    {
+        for (int i = 0; i < OverlapsAtOnce; i++) pool.Push(new Overlap());
+        // The first look-up of a key of its type sets up the runtime's comparer for it (at the first overlap of a
+        // run, in play): have it here.
+        byKey.TryGetValue(0, out _);
+    }
 
     public int Count => overlaps.Count;
 

@@ -86,7 +86,24 @@ internal static class WorldWarmUp
         piece.Position = new JVector(0.3f, Depth + 0.04f, 0.2f);
         piece.Velocity = new JVector(0f, -1f, 0f);
         for (int s = 0; s < Steps; s++) world.Step(StepSeconds, false);
+        SweepBallOnto(world, piece);
         world.Remove(piece);
         world.Remove(floor);
+    }
+
+    /// <summary>
+    /// A fast ball swept onto the hull: the library's sweep, its queries for the ball and for the moving hull the
+    /// sweep reaches, and their hit lists are made and first run here, not in the step where a ball first falls fast.
+    /// </summary>
+    private static void SweepBallOnto(World world, JBody hull)
+    {
+        JBody ball = world.CreateRigidBody();
+        ball.AddShape(new SphereShape(0.25f));
+        ball.AffectedByGravity = false;
+        ball.Position = hull.Position + new JVector(0f, 2f, 0f);
+        ball.Velocity = new JVector(0f, -150f, 0f);
+        ball.EnableCcd = true;
+        for (int s = 0; s < Steps; s++) world.Step(StepSeconds, false);
+        world.Remove(ball);
     }
 }

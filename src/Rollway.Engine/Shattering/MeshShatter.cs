@@ -290,7 +290,7 @@ public sealed class MeshShatter : Component
     /// <summary>A piece's removal time is up: a prepared piece is switched off to wait, another one is removed.</summary>
     internal void Remove(SceneObject piece)
     {
-        pieces.Remove(piece);
+        pieces.RemoveSame(piece);
         if (pool.Holds(piece)) piece.SetActive(false);
         else Destroy(piece);
     }

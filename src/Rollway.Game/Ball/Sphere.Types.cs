@@ -41,10 +41,21 @@ public sealed partial class Sphere
 
     public void SetSphere(int num)
     {
-        Log.Write("<SPHERE> SetSphere: " + num);
+        Log.Write(num >= 0 && num < setSphereLines.Length ? setSphereLines[num] : SetSphereLine(num));
         SceneObject? fx = effects?.FxChangeBall?.Criar(Transform.Position, Vector3.Zero);
         fx?.Transform.SetParent(Transform);
         if (num >= 0 && num < BallTypes.Count) ApplyType(num);
+    }
+
+    private string[] setSphereLines = Array.Empty<string>();
+
+    private static string SetSphereLine(int num) => "<SPHERE> SetSphere: " + num;
+
+    /// <summary>The log line of each ball type's change, written out before play so that a change builds no text.</summary>
+    private void PrepareSetSphereLines()
+    {
+        setSphereLines = new string[BallTypes.Count];
+        for (int i = 0; i < setSphereLines.Length; i++) setSphereLines[i] = SetSphereLine(i);
     }
 
     public void SetBasketBall() => ApplyNamed("basket");

@@ -115,7 +115,11 @@ public sealed partial class Sphere : Component
         guideSum = FindWithTag(Tags.GuideSum)?.Transform;
         BallMaterials.FillMissing(this);
         FindTypeVisuals();
+        PrepareSetSphereLines();
         OwnVisualMaterials();
+        // The ball-change and loss effects play under the ball: room for every copy of theirs, so that a spawn in
+        // play does not grow the ball's list of children.
+        Transform.MakeRoomForChildren((effects?.FxChangeBall?.quantos ?? 0) + (effects?.FxOut?.quantos ?? 0));
         ReportMissingSceneObjects();
         if (ControlsOverride.ForceSwipe) UseSwipeInsteadOfJoystick();
         // Keys and a gamepad move the on-screen stick only when the ball steers by it.
@@ -140,7 +144,12 @@ public sealed partial class Sphere : Component
             SceneObject? visual = visuals[i];
             if (visual == null) continue;
             foreach (MeshRenderer r in visual.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            {
                 r.Material = r.Material.Clone();
+                // Drawn as a missing value is (not dissolved), and the first dissolve of this visual in play then
+                // only changes a value instead of adding one.
+                if (!r.Material.HasFloat(DissolveProperty)) r.Material.SetFloat(DissolveProperty, -1f);
+            }
         }
     }
 

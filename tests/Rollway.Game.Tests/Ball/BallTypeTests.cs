@@ -94,6 +94,40 @@ public class BallTypeTests
         Assert.NotSame(kit.Visuals[2].GetComponent<MeshRenderer>()!.Material, material);
     }
 
+    [Fact]
+    public void Changes_between_types_allocate_nothing_while_their_effects_gather_under_the_ball()
+    {
+        using var kit = new BallKit().Load();
+        kit.FreeAllEffects();
+        kit.Host.Step(5);
+        int[] types = Enumerable.Range(0, kit.Ball.TypeCount).ToArray();
+        // The balloon moves the body's centre of mass, and so the collider's place in the body: its first change in a
+        // scene builds the collider's shapes for that place (kept from then on, as are those it leaves).
+        int balloon = Array.FindIndex(types, n => kit.Ball.BallTypes[n].CentreOfMass != Vector3.Zero);
+        Assert.True(balloon >= 0);
+        kit.Ball.SetSphere(balloon);
+        kit.Host.Step(2);
+        kit.Ball.SetSphere(1);
+        kit.Host.Step(2);
+        int[] linesBefore = types.Select(num => kit.Lines("<SPHERE> SetSphere: " + num)).ToArray();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 2; round++)
+        {
+            foreach (int num in types)
+            {
+                kit.Ball.SetSphere(num);
+                kit.Host.Step(2);
+            }
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        for (int i = 0; i < types.Length; i++) Assert.Equal(linesBefore[i] + 2, kit.Lines("<SPHERE> SetSphere: " + types[i]));
+        // Every copy of the change effect has played under the ball by now.
+        Assert.All(kit.Pool("FxChangeBall").Instancias, fx => Assert.Same(kit.Ball.Transform, fx.Transform.Parent));
+    }
+
     [Theory]
     [InlineData(9)]
     [InlineData(-1)]

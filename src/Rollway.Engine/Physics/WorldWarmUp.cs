@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -86,7 +88,97 @@ internal static class WorldWarmUp
         piece.Position = new JVector(0.3f, Depth + 0.04f, 0.2f);
         piece.Velocity = new JVector(0f, -1f, 0f);
         for (int s = 0; s < Steps; s++) world.Step(StepSeconds, false);
+
+        QueryShapes(world);
+        SweepFastBody(world);
+        TurnsOfEverySize();
+
+        // A shape taken off while another body still touches it (a pane breaking under the ball): the library's
+        // comparer of contact handles is first needed here.
+        floor.RemoveShape(floor.Shapes[0], MassInertiaUpdateMode.Preserve);
+        world.Step(StepSeconds, false);
         world.Remove(piece);
         world.Remove(floor);
+    }
+
+    /// <summary>
+    /// Sphere casts and nearest-point queries (the camera's look for solids between it and the ball) that reach the
+    /// narrow phase against each kind of shape play has: triangles (already in the world), a hull, a box and a sphere.
+    /// </summary>
+    private static void QueryShapes(World world)
+    {
+        JBody box = world.CreateRigidBody();
+        box.AddShape(new BoxShape(1f));
+        box.MotionType = MotionType.Static;
+        box.Position = new JVector(10f, Depth, 0f);
+        JBody ball = world.CreateRigidBody();
+        ball.AddShape(new SphereShape(0.5f));
+        ball.MotionType = MotionType.Static;
+        ball.Position = new JVector(20f, Depth, 0f);
+        world.Step(StepSeconds, false);
+
+        JVector down = new(0f, -1f, 0f);
+        ReadOnlySpan<float> xs = [0f, 0.3f, 10f, 20f];
+        for (int i = 0; i < xs.Length; i++)
+        {
+            JVector above = new(xs[i], Depth + 3f, 0f), near = new(xs[i], Depth + 0.8f, 0f);
+            world.DynamicTree.SweepCastSphere(0.3f, in above, in down, 10f, null, null, out _, out _, out _, out _, out _);
+            world.DynamicTree.FindNearestPoint(in near, 2f, null, null, out _, out _, out _, out _, out _);
+        }
+        world.Remove(box);
+        world.Remove(ball);
+    }
+
+    /// <summary>
+    /// Turns from angular velocities small to large (a body's spin over a step, a ball's first roll, a piece flung
+    /// away). The library's sine and cosine is precompiled, but once the runtime recompiles it for this processor (after
+    /// a few seconds of play) it calls the framework's vector sine and cosine, whose generic code is compiled at first
+    /// use, a branch for each size of angle: that code is run here too, for angles of every size.
+    /// </summary>
+    private static void TurnsOfEverySize()
+    {
+        ReadOnlySpan<float> angles = [0f, 1e-6f, 1e-3f, 0.05f, 0.5f, 2f, 8f, 40f, 300f, 5e3f, 1e6f, 1e9f];
+        JVector axis = JVector.Normalize(new JVector(0.3f, 1f, -0.2f));
+        float sum = 0f;
+        for (int i = 0; i < angles.Length; i++)
+        {
+            JVector omega = axis * angles[i];
+            sum += MathHelper.RotationQuaternion(in omega, StepSeconds).W;
+            sum += JQuaternion.CreateFromAxisAngle(in axis, angles[i]).W + JQuaternion.CreateFromAxisAngle(in axis, -angles[i]).W;
+            sum += VectorSinCos(angles[i]);
+        }
+        GC.KeepAlive(sum);
+    }
+
+    /// <summary>
+    /// The framework's vector sine and cosine as code compiled for this processor calls it: a method marked for full
+    /// optimisation is never precompiled, so it is compiled here, on the warm-up's thread, as the library's will be.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
+    private static float VectorSinCos(float angle)
+    {
+        // All four lanes alike, then mixed with small and large neighbours.
+        (Vector128<float> sin, Vector128<float> cos) = Vector128.SinCos(Vector128.Create(angle));
+        float sum = sin.GetElement(0) + cos.GetElement(0);
+        (sin, cos) = Vector128.SinCos(Vector128.Create(angle, -angle, angle * 1e-4f, angle * 1e4f));
+        return sum + sin.GetElement(1) + cos.GetElement(3);
+    }
+
+    /// <summary>A fast body swept against a wall (a ball thrown hard at the track): the library's sweep of a step.</summary>
+    private static void SweepFastBody(World world)
+    {
+        JBody wall = world.CreateRigidBody();
+        wall.AddShape(new BoxShape(4f, 4f, 0.2f));
+        wall.MotionType = MotionType.Static;
+        wall.Position = new JVector(40f, Depth, 0f);
+        JBody shot = world.CreateRigidBody();
+        shot.AddShape(new SphereShape(0.2f));
+        shot.AffectedByGravity = false;
+        shot.EnableCcd = true;
+        shot.Position = new JVector(40f, Depth, -3f);
+        shot.Velocity = new JVector(0f, 0f, 200f);
+        for (int s = 0; s < Steps; s++) world.Step(StepSeconds, false);
+        world.Remove(shot);
+        world.Remove(wall);
     }
 }

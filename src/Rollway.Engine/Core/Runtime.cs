@@ -91,7 +91,7 @@ public sealed class Runtime : IDisposable
     {
         using var scratch = new Runtime(new RuntimeOptions());
         _ = scratch.Physics.World;
-        FirstUseWarmUp.Run(scratch);
+        _ = FirstUseWarmUp.Run(scratch);
     }
 
     // ---------------------------------------------------------------- the frame

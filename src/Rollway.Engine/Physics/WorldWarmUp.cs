@@ -57,6 +57,9 @@ internal static class WorldWarmUp
         for (int i = 0; i < scratch.Length; i++) world.Remove(scratch[i]);
 
         RestHullOnTriangles(world);
+        QueryShapes(world);
+        SweepFastBody(world);
+        TurnsOfEverySize();
 
         // The deep-overlap solver keeps its buffers per thread and makes them on first use.
         var box = new BoxShape(1f);
@@ -89,10 +92,6 @@ internal static class WorldWarmUp
         piece.Velocity = new JVector(0f, -1f, 0f);
         for (int s = 0; s < Steps; s++) world.Step(StepSeconds, false);
 
-        QueryShapes(world);
-        SweepFastBody(world);
-        TurnsOfEverySize();
-
         // A shape taken off while another body still touches it (a pane breaking under the ball): the library's
         // comparer of contact handles is first needed here.
         floor.RemoveShape(floor.Shapes[0], MassInertiaUpdateMode.Preserve);
@@ -103,30 +102,40 @@ internal static class WorldWarmUp
 
     /// <summary>
     /// Sphere casts and nearest-point queries (the camera's look for solids between it and the ball) that reach the
-    /// narrow phase against each kind of shape play has: triangles (already in the world), a hull, a box and a sphere.
+    /// narrow phase against each kind of shape play has: a triangle, a hull, a box and a sphere. Returns how many of
+    /// the casts and queries found their shape (all eight unless the library changed).
     /// </summary>
-    private static void QueryShapes(World world)
+    internal static int QueryShapes(World world)
     {
-        JBody box = world.CreateRigidBody();
-        box.AddShape(new BoxShape(1f));
-        box.MotionType = MotionType.Static;
-        box.Position = new JVector(10f, Depth, 0f);
-        JBody ball = world.CreateRigidBody();
-        ball.AddShape(new SphereShape(0.5f));
-        ball.MotionType = MotionType.Static;
-        ball.Position = new JVector(20f, Depth, 0f);
+        const float Left = 100f; // clear of the other scratch bodies
+        JVector a = new(Left - 1f, Depth, -1f), b = new(Left + 1f, Depth, -1f), c = new(Left - 1f, Depth, 1f);
+        Span<JTriangle> triangle = [new JTriangle(in a, in c, in b)];
+        var mesh = new TriangleMesh(triangle, true);
+        Span<JVector> corners = stackalloc JVector[8];
+        for (int i = 0; i < 8; i++) corners[i] = new JVector((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
+        ReadOnlySpan<float> xs = [Left, Left + 10f, Left + 20f, Left + 30f];
+        var bodies = new JBody[xs.Length];
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            JBody body = world.CreateRigidBody();
+            if (i == 0) body.AddShape(new TriangleShape(mesh, 0), MassInertiaUpdateMode.Preserve);
+            else body.AddShape(i == 1 ? new PointCloudShape(corners) : i == 2 ? new BoxShape(1f) : new SphereShape(0.5f));
+            body.MotionType = MotionType.Static;
+            if (i > 0) body.Position = new JVector(xs[i], Depth, 0f);
+            bodies[i] = body;
+        }
         world.Step(StepSeconds, false);
 
         JVector down = new(0f, -1f, 0f);
-        ReadOnlySpan<float> xs = [0f, 0.3f, 10f, 20f];
+        int found = 0;
         for (int i = 0; i < xs.Length; i++)
         {
-            JVector above = new(xs[i], Depth + 3f, 0f), near = new(xs[i], Depth + 0.8f, 0f);
-            world.DynamicTree.SweepCastSphere(0.3f, in above, in down, 10f, null, null, out _, out _, out _, out _, out _);
-            world.DynamicTree.FindNearestPoint(in near, 2f, null, null, out _, out _, out _, out _, out _);
+            JVector above = new(xs[i] - 0.2f, Depth + 3f, -0.2f), near = new(xs[i] - 0.2f, Depth + 0.8f, -0.2f);
+            if (world.DynamicTree.SweepCastSphere(0.3f, in above, in down, 10f, null, null, out _, out _, out _, out _, out _)) found++;
+            if (world.DynamicTree.FindNearestPoint(in near, 2f, null, null, out _, out _, out _, out _, out _)) found++;
         }
-        world.Remove(box);
-        world.Remove(ball);
+        for (int i = 0; i < bodies.Length; i++) world.Remove(bodies[i]);
+        return found;
     }
 
     /// <summary>

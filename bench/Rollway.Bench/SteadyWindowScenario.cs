@@ -11,9 +11,10 @@ namespace Rollway.Bench;
 /// play (the frame at whose end the map loaded is not counted; its first drawn frame is), and for every frame in
 /// which a pane broke, the worst of it and the next 5 frames over the same median and the bytes the break frame
 /// allocated. A frame is the wall time of one frame of the program's loop. ROLLWAY_MAPS picks other maps.
-/// ROLLWAY_COMPILED_MARKS=1 prints a line at once after every frame in which methods were first compiled, so the
-/// runtime's own list of compiled methods (DOTNET_JitStdOutFile with DOTNET_JitDisasmSummary=1, under stdbuf -oL)
-/// can be read frame by frame.
+/// Like the program, the process runs the start-up warm-up (Runtime.WarmUpPlayCode) on a worker while the window
+/// opens. ROLLWAY_COMPILED_MARKS=1 prints a line at once after every frame in which methods were first compiled, so
+/// the runtime's own list of compiled methods (DOTNET_JitDisasmSummary=1 on the same output, the whole run under
+/// stdbuf -oL so the two keep their order) can be read frame by frame.
 /// </summary>
 public sealed class SteadyWindowScenario : IBenchScenario
 {

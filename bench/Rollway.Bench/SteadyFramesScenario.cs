@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Rollway.Engine;
 using Rollway.Game;
 
@@ -17,15 +18,20 @@ public sealed class SteadyFramesScenario : IBenchScenario
     private const float PlaySeconds = 60f;
     /// <summary>How long after a break its frames count as following it (the shipped panes' pieces go after 2 s).</summary>
     private const float AfterBreakSeconds = 2f;
+    /// <summary>ROLLWAY_COMPILED_MARKS=1: a line at once after each frame that compiled methods (see steady-window).</summary>
+    private static readonly bool MarkCompiled = Environment.GetEnvironmentVariable("ROLLWAY_COMPILED_MARKS") == "1";
 
     public string Name => "steady";
     public string Description => "maps 1, 4 and 8: worst frame of the first 10 s and of each glass break over the median frame";
 
     public void Run(BenchReport report)
     {
+        // As the program does: the first-use code is run on a worker while the content is read, done before any map.
+        Task warmUp = Task.Run(Runtime.WarmUpPlayCode);
         GameContent content = GameContent.Load();
         SceneCatalog catalog = content.BuildCatalog();
         content.CheckScenes();
+        warmUp.GetAwaiter().GetResult();
         int[] maps = BenchGame.PickedMaps([1, 4, 8]);
         foreach (int map in maps) RunMap(report, content, catalog, map);
     }
@@ -49,15 +55,19 @@ public sealed class SteadyFramesScenario : IBenchScenario
             int frames = (int)MathF.Round(PlaySeconds / FrameTime);
             int firstFrames = (int)MathF.Round(FirstSeconds / FrameTime);
             var ms = new double[frames];
+            var compiled = new long[frames];
             var breaks = new List<(int Frame, double Ms, long Bytes)>();
             int played = 0;
             for (int f = 0; f < frames && !ball.finished; f++, played++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
+                long compiledBefore = JitInfo.GetCompiledMethodCount(currentThread: true);
                 long t0 = Stopwatch.GetTimestamp();
                 host.Step();
                 ms[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                compiled[f] = JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore;
+                if (MarkCompiled && compiled[f] > 0) Console.WriteLine($"-- map {map} frame {f}: {compiled[f]} methods compiled above");
                 bool broke = false;
                 for (int i = 0; i < panes.Count; i++)
                 {
@@ -75,6 +85,9 @@ public sealed class SteadyFramesScenario : IBenchScenario
             for (int f = 1; f < first; f++) if (ms[f] > ms[worstAt]) worstAt = f;
             string worstFirst = string.Join(", ", Enumerable.Range(0, first).OrderByDescending(f => ms[f]).Take(6).Select(f => $"{f}: {ms[f]:0.00}"));
             report.Note($"map {map}: worst frames of the first {FirstSeconds:0} s (frame: ms): {worstFirst}");
+            // Methods compiled at first use in a frame: code a warm-up at start-up or at the load could have run.
+            string compiling = string.Join(", ", Enumerable.Range(0, first).Where(f => compiled[f] > 0).Select(f => $"{f}: {compiled[f]}"));
+            report.Note($"map {map}: frames of the first {FirstSeconds:0} s that compiled methods (frame: methods): {(compiling.Length == 0 ? "none" : compiling)}");
             if (breaks.Count > 0) report.Note($"map {map}: break frames (frame: ms, bytes): " + string.Join(", ", breaks.Select(b => $"{b.Frame}: {b.Ms:0.00}, {b.Bytes}")));
             // The worst and the median of the frames in the two seconds after each break (the break frame left out).
             var after = new List<double>();

@@ -11,22 +11,30 @@ namespace Rollway.Bench;
 /// play (the frame at whose end the map loaded is not counted; its first drawn frame is), and for every frame in
 /// which a pane broke, the worst of it and the next 5 frames over the same median and the bytes the break frame
 /// allocated. A frame is the wall time of one frame of the program's loop. ROLLWAY_MAPS picks other maps.
+/// Like the program, the process runs the start-up warm-up (Runtime.WarmUpPlayCode) on a worker while the window
+/// opens. ROLLWAY_COMPILED_MARKS=1 prints a line at once after every frame in which methods were first compiled, so
+/// the runtime's own list of compiled methods (DOTNET_JitDisasmSummary=1 on the same output, the whole run under
+/// stdbuf -oL so the two keep their order) can be read frame by frame.
 /// </summary>
 public sealed class SteadyWindowScenario : IBenchScenario
 {
     private const float FirstSeconds = 10f;
     private const float PlaySeconds = 80f;
     private const int AfterBreak = 5;
+    private static readonly bool MarkCompiled = Environment.GetEnvironmentVariable("ROLLWAY_COMPILED_MARKS") == "1";
 
     public string Name => "steady-window";
     public string Description => "maps 4, 5, 10, 13 in a 1280x720 window: worst frame of the first 10 s and of each glass break over the median (needs a display)";
 
     public void Run(BenchReport report)
     {
+        // As the program does: the first-use code is run on a worker while the window opens, done before the boot scene.
+        Task warmUp = Task.Run(Runtime.WarmUpPlayCode);
         using Desktop.DesktopWindow? window = WindowGame.OpenWindow(report, "steady-window");
         if (window == null) return;
         int[] maps = BenchGame.PickedMaps([4, 5, 10, 13]);
         GameContent content = GameContent.Load();
+        warmUp.GetAwaiter().GetResult();
         using WindowGame game = WindowGame.Start(window, content, maps[0], pressNext: true);
         game.RunUntilScene(maps[0]);
         PlayMap(report, game, maps[0], "opened first");
@@ -81,6 +89,7 @@ public sealed class SteadyWindowScenario : IBenchScenario
             bytes[f] = game.LastBytes;
             drawBytes[f] = game.LastDrawBytes;
             compiled[f] = game.LastCompiled;
+            if (MarkCompiled && compiled[f] > 0) Console.WriteLine($"-- map {map} frame {f}: {compiled[f]} methods compiled above");
             if (f == 0) { rebuildsAfterFirst = game.Drawer.World.Statics.RebuildCount; meshesAfterFirst = game.Drawer.World.Meshes.Count; }
             bool broke = false;
             for (int i = 0; i < panes.Count; i++)

@@ -21,9 +21,9 @@ public static class GameStart
         if (options.Demo) return GameHost.Run(options, GameHost.DefaultCatalog(), bootIndex: 0);
         DeveloperMode.Enabled = options.Dev;
         StartupClock.Mark("game code running");
-        // The physics library's code is made ready on another thread while the window opens; done before the boot
-        // scene loads, so no real shape is made meanwhile (see Runtime.WarmUpPhysicsCode).
-        Task physicsCode = Task.Run(Runtime.WarmUpPhysicsCode);
+        // The physics library's code and the engine's first-use code are made ready on another thread while the window
+        // opens; done before the boot scene loads, so no real shape is made meanwhile (see Runtime.WarmUpPlayCode).
+        Task physicsCode = Task.Run(Runtime.WarmUpPlayCode);
         GameContent? content = null;
         SceneCatalog? catalog = null;
         int fileMap = 0;

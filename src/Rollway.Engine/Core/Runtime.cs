@@ -80,15 +80,18 @@ public sealed class Runtime : IDisposable
     public int PhysicsHookCount => physicsHooks.Count;
 
     /// <summary>
-    /// Runs the physics library's code once, in the scratch world of a scratch runtime that is gone after the call, so a
-    /// program can have that code loaded and compiled on another thread while it opens its window: the first real world
-    /// then costs only its own set-up (about 8 ms instead of 60 to 75). The library numbers shapes from one counter for
-    /// the whole process: let the call end before any real shape is made, so every run numbers its shapes alike.
+    /// Runs the physics library's code and the engine's first-use code of a map's first seconds once, in the scratch
+    /// world of a scratch runtime that is gone after the call (<see cref="FirstUseWarmUp"/>), so a program can have that
+    /// code loaded and compiled on another thread while it opens its window: the first real world then costs only its
+    /// own set-up (about 8 ms instead of 60 to 75), and the map's first frames, first break and first camera sweeps
+    /// compile nothing. The library numbers shapes from one counter for the whole process: let the call end before
+    /// any real shape is made, so every run numbers its shapes alike.
     /// </summary>
-    public static void WarmUpPhysicsCode()
+    public static void WarmUpPlayCode()
     {
         using var scratch = new Runtime(new RuntimeOptions());
         _ = scratch.Physics.World;
+        _ = FirstUseWarmUp.Run(scratch);
     }
 
     // ---------------------------------------------------------------- the frame

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -55,6 +57,9 @@ internal static class WorldWarmUp
         for (int i = 0; i < scratch.Length; i++) world.Remove(scratch[i]);
 
         RestHullOnTriangles(world);
+        QueryShapes(world);
+        SweepFastBody(world);
+        TurnsOfEverySize();
 
         // The deep-overlap solver keeps its buffers per thread and makes them on first use.
         var box = new BoxShape(1f);
@@ -87,6 +92,11 @@ internal static class WorldWarmUp
         piece.Velocity = new JVector(0f, -1f, 0f);
         for (int s = 0; s < Steps; s++) world.Step(StepSeconds, false);
         SweepBallOnto(world, piece);
+
+        // A shape taken off while another body still touches it (a pane breaking under the ball): the library's
+        // comparer of contact handles is first needed here.
+        floor.RemoveShape(floor.Shapes[0], MassInertiaUpdateMode.Preserve);
+        world.Step(StepSeconds, false);
         world.Remove(piece);
         world.Remove(floor);
     }
@@ -105,5 +115,96 @@ internal static class WorldWarmUp
         ball.EnableCcd = true;
         for (int s = 0; s < Steps; s++) world.Step(StepSeconds, false);
         world.Remove(ball);
+    }
+
+    /// <summary>
+    /// Sphere casts and nearest-point queries (the camera's look for solids between it and the ball) that reach the
+    /// narrow phase against each kind of shape play has: a triangle, a hull, a box and a sphere. Returns how many of
+    /// the casts and queries found their shape (all eight unless the library changed).
+    /// </summary>
+    internal static int QueryShapes(World world)
+    {
+        const float Left = 100f; // clear of the other scratch bodies
+        JVector a = new(Left - 1f, Depth, -1f), b = new(Left + 1f, Depth, -1f), c = new(Left - 1f, Depth, 1f);
+        Span<JTriangle> triangle = [new JTriangle(in a, in c, in b)];
+        var mesh = new TriangleMesh(triangle, true);
+        Span<JVector> corners = stackalloc JVector[8];
+        for (int i = 0; i < 8; i++) corners[i] = new JVector((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
+        ReadOnlySpan<float> xs = [Left, Left + 10f, Left + 20f, Left + 30f];
+        var bodies = new JBody[xs.Length];
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            JBody body = world.CreateRigidBody();
+            if (i == 0) body.AddShape(new TriangleShape(mesh, 0), MassInertiaUpdateMode.Preserve);
+            else body.AddShape(i == 1 ? new PointCloudShape(corners) : i == 2 ? new BoxShape(1f) : new SphereShape(0.5f));
+            body.MotionType = MotionType.Static;
+            if (i > 0) body.Position = new JVector(xs[i], Depth, 0f);
+            bodies[i] = body;
+        }
+        world.Step(StepSeconds, false);
+
+        JVector down = new(0f, -1f, 0f);
+        int found = 0;
+        for (int i = 0; i < xs.Length; i++)
+        {
+            JVector above = new(xs[i] - 0.2f, Depth + 3f, -0.2f), near = new(xs[i] - 0.2f, Depth + 0.8f, -0.2f);
+            if (world.DynamicTree.SweepCastSphere(0.3f, in above, in down, 10f, null, null, out _, out _, out _, out _, out _)) found++;
+            if (world.DynamicTree.FindNearestPoint(in near, 2f, null, null, out _, out _, out _, out _, out _)) found++;
+        }
+        for (int i = 0; i < bodies.Length; i++) world.Remove(bodies[i]);
+        return found;
+    }
+
+    /// <summary>
+    /// Turns from angular velocities small to large (a body's spin over a step, a ball's first roll, a piece flung
+    /// away). The library's sine and cosine is precompiled, but once the runtime recompiles it for this processor (after
+    /// a few seconds of play) it calls the framework's vector sine and cosine, whose generic code is compiled at first
+    /// use, a branch for each size of angle: that code is run here too, for angles of every size.
+    /// </summary>
+    private static void TurnsOfEverySize()
+    {
+        ReadOnlySpan<float> angles = [0f, 1e-6f, 1e-3f, 0.05f, 0.5f, 2f, 8f, 40f, 300f, 5e3f, 1e6f, 1e9f];
+        JVector axis = JVector.Normalize(new JVector(0.3f, 1f, -0.2f));
+        float sum = 0f;
+        for (int i = 0; i < angles.Length; i++)
+        {
+            JVector omega = axis * angles[i];
+            sum += MathHelper.RotationQuaternion(in omega, StepSeconds).W;
+            sum += JQuaternion.CreateFromAxisAngle(in axis, angles[i]).W + JQuaternion.CreateFromAxisAngle(in axis, -angles[i]).W;
+            sum += VectorSinCos(angles[i]);
+        }
+        GC.KeepAlive(sum);
+    }
+
+    /// <summary>
+    /// The framework's vector sine and cosine as code compiled for this processor calls it: a method marked for full
+    /// optimisation is never precompiled, so it is compiled here, on the warm-up's thread, as the library's will be.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
+    private static float VectorSinCos(float angle)
+    {
+        // All four lanes alike, then mixed with small and large neighbours.
+        (Vector128<float> sin, Vector128<float> cos) = Vector128.SinCos(Vector128.Create(angle));
+        float sum = sin.GetElement(0) + cos.GetElement(0);
+        (sin, cos) = Vector128.SinCos(Vector128.Create(angle, -angle, angle * 1e-4f, angle * 1e4f));
+        return sum + sin.GetElement(1) + cos.GetElement(3);
+    }
+
+    /// <summary>A fast body swept against a wall (a ball thrown hard at the track): the library's sweep of a step.</summary>
+    private static void SweepFastBody(World world)
+    {
+        JBody wall = world.CreateRigidBody();
+        wall.AddShape(new BoxShape(4f, 4f, 0.2f));
+        wall.MotionType = MotionType.Static;
+        wall.Position = new JVector(40f, Depth, 0f);
+        JBody shot = world.CreateRigidBody();
+        shot.AddShape(new SphereShape(0.2f));
+        shot.AffectedByGravity = false;
+        shot.EnableCcd = true;
+        shot.Position = new JVector(40f, Depth, -3f);
+        shot.Velocity = new JVector(0f, 0f, 200f);
+        for (int s = 0; s < Steps; s++) world.Step(StepSeconds, false);
+        world.Remove(shot);
+        world.Remove(wall);
     }
 }

@@ -43,6 +43,12 @@ public sealed class TrackPilot : Component
     private float held;
     private float released;
 
+    // The framework's search over floats is compiled at its first call: have that when the pilot is made, not in the
+    // first frame of the map it finds.
+    protected override void OnCreate() => _ = Array.BinarySearch(SearchRehearsal, 0.5f);
+
+    private static readonly float[] SearchRehearsal = [0f, 1f];
+
     protected override void OnSceneStart() => FindMap();
 
     /// <summary>Finds the ball, the track and the stick of the running map (again after each scene load when kept across loads).</summary>

@@ -13,7 +13,7 @@ public sealed class ViewFrustumTests
     // A camera as a map has one: somewhere above the track, looking ahead and down, 16:9.
     private static readonly Vector3 Eye = new(3f, 22f, 10f), Target = new(5f, 20f, -20f);
     private const float Near = 0.1f, Far = 600f;
-    private static readonly Matrix4x4 View = Raymath.MatrixLookAt(Eye, Target, Vector3.UnitY);
+    private static readonly Matrix4x4 View = Raymath.MatrixLookAt(Eye, Target, Rollway.Engine.Maths.Up);
     private static readonly Matrix4x4 Projection = Raymath.MatrixPerspective(60f * MathF.PI / 180f, 16f / 9f, Near, Far);
     private static readonly ViewFrustum Frustum = ViewFrustum.From(Projection * View);
 

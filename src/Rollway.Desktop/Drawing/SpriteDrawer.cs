@@ -26,11 +26,7 @@ internal sealed class SpriteDrawer
     /// <param name="view">The camera's drawn rotation: billboards take its right and up axes.</param>
     public void Draw(List<SpriteRenderer> sprites, List<ParticleSystem> particles, Quaternion view, GameTime time)
     {
-        Vector3 right = Vector3.Transform(Maths.Right, view);
-        Vector3 up = Vector3.Transform(Maths.Up, view);
-        Vector3 forward = Vector3.Transform(Maths.Forward, view);
-        // Flat sprites are seen from both sides, and mirrored axes would otherwise turn billboards away.
-        Rlgl.DisableBackfaceCulling();
+        (Vector3 right, Vector3 up, Vector3 forward) = BeginBillboards(view);
         try
         {
             for (int i = 0; i < sprites.Count; i++)
@@ -46,10 +42,7 @@ internal sealed class SpriteDrawer
         }
         finally
         {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetTexture(0);
-            SetAdditive(false);
-            Rlgl.EnableBackfaceCulling();
+            EndBillboards();
         }
     }
 
@@ -61,10 +54,7 @@ internal sealed class SpriteDrawer
     /// </summary>
     public void DrawEachOnce(List<SpriteRenderer> sprites, List<ParticleSystem> particles, Quaternion view, GameTime time)
     {
-        Vector3 right = Vector3.Transform(Maths.Right, view);
-        Vector3 up = Vector3.Transform(Maths.Up, view);
-        Vector3 forward = Vector3.Transform(Maths.Forward, view);
-        Rlgl.DisableBackfaceCulling();
+        (Vector3 right, Vector3 up, Vector3 forward) = BeginBillboards(view);
         try
         {
             for (int i = 0; i < sprites.Count; i++)
@@ -81,11 +71,24 @@ internal sealed class SpriteDrawer
         }
         finally
         {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetTexture(0);
-            SetAdditive(false);
-            Rlgl.EnableBackfaceCulling();
+            EndBillboards();
         }
+    }
+
+    /// <summary>The camera's right, up and forward axes, which billboards take, with both faces drawn.</summary>
+    private static (Vector3 Right, Vector3 Up, Vector3 Forward) BeginBillboards(Quaternion view)
+    {
+        // Flat sprites are seen from both sides, and mirrored axes would otherwise turn billboards away.
+        Rlgl.DisableBackfaceCulling();
+        return (Vector3.Transform(Maths.Right, view), Vector3.Transform(Maths.Up, view), Vector3.Transform(Maths.Forward, view));
+    }
+
+    private void EndBillboards()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        SetAdditive(false);
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawSprite(SpriteRenderer s, Vector3 right, Vector3 up, Vector3 forward, GameTime time)

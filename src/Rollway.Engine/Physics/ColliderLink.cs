@@ -89,47 +89,44 @@ internal sealed class OwnedTransformedShape : TransformedShape, IColliderShape
     public Collider Owner { get; }
 }
 
-/// <summary>
-/// A mesh triangle whose inner point, where the library's overlap test starts its search, can be set to the point of
-/// the triangle nearest the other shape (<see cref="AimAt"/>). From the triangle's middle, the search for a piece
-/// lying near one end of a long track triangle starts nearly level and finds a sideways push metres deep, which the
-/// library then refines at about five times the cost of the plain test; from the point under the piece it finds the
-/// push straight out of the surface at once.
-/// </summary>
 internal sealed class OwnedTriangleShape : TriangleShape, IColliderShape
 {
-    private JVector aim;
-    private bool aimed;
-
     public OwnedTriangleShape(Collider owner, TriangleMesh mesh, int index) : base(mesh, index) => Owner = owner;
     public Collider Owner { get; }
-
-    public override void GetCenter(out JVector point)
-    {
-        if (aimed) point = aim;
-        else base.GetCenter(out point);
-    }
-
-    /// <summary>
-    /// Sets the inner point to the point of the triangle nearest <paramref name="other"/>'s centre. Any point of the
-    /// triangle is a sound start for the test, so a point left over from the last pair tested is harmless.
-    /// </summary>
-    public void AimAt(RigidBodyShape other)
-    {
-        if (RigidBody is not { } body) return;
-        JBoundingBox box = other.WorldBoundingBox;
-        ref RigidBodyData data = ref body.Data;
-        JVector centre = JVector.ConjugatedTransform((box.Min + box.Max) * 0.5f - data.Position, in data.Orientation);
-        ref readonly TriangleMesh.Triangle t = ref Mesh.Indices[Index];
-        aim = SphereRollFilter.ClosestPointOnTriangle(centre, Mesh.Vertices[t.IndexA], Mesh.Vertices[t.IndexB], Mesh.Vertices[t.IndexC], out _);
-        aimed = true;
-    }
 }
 
+/// <summary>A convex hull from its corners, which it keeps for the contacts of a broken piece (<see cref="PieceOnTriangle"/>).</summary>
 internal sealed class OwnedPointCloudShape : PointCloudShape, IColliderShape
 {
-    public OwnedPointCloudShape(Collider owner, ReadOnlySpan<Jitter2.LinearMath.JVector> points) : base(points) => Owner = owner;
+    private readonly JVector[] points;
+    private readonly JVector[] placed;
+    private long placedStep = -1;
+
+    public OwnedPointCloudShape(Collider owner, JVector[] points) : base(points)
+    {
+        Owner = owner;
+        this.points = points;
+        placed = new JVector[points.Length];
+        foreach (JVector p in points) Reach = MathF.Max(Reach, p.Length());
+    }
+
     public Collider Owner { get; }
+
+    /// <summary>The farthest corner's distance from the body's origin (the engine never shifts a hull's corners).</summary>
+    public float Reach { get; }
+
+    /// <summary>The corners where the body stands at the step numbered <paramref name="step"/>, placed once a step.</summary>
+    public ReadOnlySpan<JVector> WorldCorners(long step)
+    {
+        if (step != placedStep && RigidBody is { } body)
+        {
+            placedStep = step;
+            ref RigidBodyData data = ref body.Data;
+            JVector shift = Shift;
+            for (int i = 0; i < points.Length; i++) placed[i] = data.Position + JVector.Transform(points[i] + shift, data.Orientation);
+        }
+        return placed;
+    }
 }
 
 /// <summary>What a collider's shapes were built from; a change of anything but a sphere's radius means a rebuild.</summary>

@@ -62,6 +62,8 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal World World => world ??= CreateWorld();
 
+    private TriggerFilter? pairFilter;
+
     /// <summary>The library's world if any body or collider has made one; queries never create it.</summary>
     internal World? ExistingWorld => world;
 
@@ -74,7 +76,7 @@ public sealed partial class PhysicsWorld : IDisposable
             // The same inputs give the same play, run after run: a map's tests and its pilot see what a player sees.
             SolveMode = SolveMode.Deterministic,
         };
-        w.BroadPhaseFilter = new TriggerFilter(triggers, w);
+        w.BroadPhaseFilter = pairFilter = new TriggerFilter(triggers, w);
         w.DynamicTree.Filter = MovingPairFilter.Keep;
         WorldWarmUp.Run(w, runtime.Log);
         // The first removal from the shape owners (a pane's collider at its break) allocates once; have it here.
@@ -108,6 +110,8 @@ public sealed partial class PhysicsWorld : IDisposable
         world.DynamicTree.EnableAutomaticOptimization = stepNumber % TreeUpkeepSteps == 0;
         BeforeStep(dt);
         triggers.BeginStep(stepNumber);
+        pairFilter!.StepSeconds = dt;
+        pairFilter.StepNumber = stepNumber;
         world.Step(dt, false);
         AfterStep(dt);
         triggers.EndStep();

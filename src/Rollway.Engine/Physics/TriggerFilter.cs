@@ -22,6 +22,12 @@ internal sealed class TriggerFilter : IBroadPhaseFilter
         this.world = world;
     }
 
+    /// <summary>The length of the step about to run, which sets how far ahead a piece's contacts are made.</summary>
+    public float StepSeconds { get; set; } = 1f / 60f;
+
+    /// <summary>The number of the step about to run.</summary>
+    public long StepNumber { get; set; }
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not IColliderShape ownedA || proxyB is not IColliderShape ownedB) return true;
@@ -31,10 +37,17 @@ internal sealed class TriggerFilter : IBroadPhaseFilter
         if (!a.IsTrigger && !b.IsTrigger)
         {
             if (la?.Body is { Landed: true } && lb?.Body is { Landed: true } && !Touching(proxyA, proxyB)) return false;
-            // The library tests the pair right after this filter: a track triangle starts its search under a broken
-            // piece (a ball's contact with a triangle is made anew from the nearest point anyway).
-            if (proxyA is OwnedTriangleShape triangleA) { if (lb?.Body?.Component.IsBrokenPiece == true) triangleA.AimAt((RigidBodyShape)proxyB); }
-            else if (proxyB is OwnedTriangleShape triangleB && la?.Body?.Component.IsBrokenPiece == true) triangleB.AimAt((RigidBodyShape)proxyA);
+            // A broken piece on a triangle of a static mesh: its contacts are made here, and the library skips the pair.
+            if (proxyA is OwnedTriangleShape triangleA && proxyB is OwnedPointCloudShape pieceB && lb?.Body?.Component.IsBrokenPiece == true)
+            {
+                PieceOnTriangle.Touch(world, pieceB, triangleA, StepSeconds, StepNumber);
+                return false;
+            }
+            if (proxyB is OwnedTriangleShape triangleB && proxyA is OwnedPointCloudShape pieceA && la?.Body?.Component.IsBrokenPiece == true)
+            {
+                PieceOnTriangle.Touch(world, pieceA, triangleB, StepSeconds, StepNumber);
+                return false;
+            }
             return true;
         }
         if (la == null || lb == null || (la.IsStatic && lb.IsStatic)) return false;

@@ -146,44 +146,6 @@ public class PiecesOutTests
     }
 
     [Fact]
-    public void A_triangle_aimed_under_a_piece_gives_the_library_a_straight_up_push_where_its_middle_gives_a_deep_sideways_one()
-    {
-        using var f = new PhysicsFixture();
-        // A long track triangle, and a thin slab lying 1 cm deep in it near one end.
-        SceneObject track = f.Runtime.CreateObject("track");
-        track.AddComponent<MeshCollider>().Mesh = new Mesh("long")
-        {
-            Vertices = [new(-3, 0, -10), new(-3, 0, 10), new(3, 0, -10)],
-            Indices = [0, 1, 2],
-        };
-        SceneObject slab = f.Runtime.CreateObject("slab");
-        slab.Transform.Position = new Vector3(-2.5f, 0.04f, 8);
-        slab.AddComponent<RigidBody>().UseGravity = false;
-        slab.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.1f, 0.5f);
-        f.Runtime.Physics.ApplyPendingChanges();
-
-        var triangle = (OwnedTriangleShape)track.GetComponent<MeshCollider>()!.Link!.Shapes[0];
-        var piece = slab.GetComponent<RigidBody>()!.Link!.Host.Shapes[0];
-        (JVector normal, float depth) Test()
-        {
-            ref RigidBodyData a = ref triangle.RigidBody!.Data;
-            ref RigidBodyData b = ref piece.RigidBody!.Data;
-            // No refinement: the plain test's own answer.
-            Assert.True(NarrowPhase.MprEpa(in triangle, in piece, in a.Orientation, in b.Orientation, in a.Position, in b.Position,
-                out _, out _, out JVector n, out float d, float.MaxValue));
-            return (n, d);
-        }
-
-        (JVector fromMiddle, float middleDepth) = Test();
-        Assert.True(middleDepth > 0.05f && MathF.Abs(fromMiddle.Y) < 0.9f, $"from the middle: {fromMiddle}, {middleDepth}");
-
-        triangle.AimAt(piece);
-        (JVector aimed, float aimedDepth) = Test();
-        Assert.InRange(aimedDepth, 0.005f, 0.015f);
-        Assert.True(MathF.Abs(aimed.Y) > 0.999f, $"aimed: {aimed}");
-    }
-
-    [Fact]
     public void The_first_pieces_of_a_scene_land_apart_and_settle_without_allocating()
     {
         using var f = new PhysicsFixture();

@@ -32,6 +32,20 @@ internal sealed class UiDrawer
     {
         screenHeight = height;
         ui = runtime.Ui;
+        ui.BeginRectPass();
+        try
+        {
+            DrawCanvases(runtime);
+        }
+        finally
+        {
+            ui.EndRectPass();
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void DrawCanvases(Runtime runtime)
+    {
         canvases.Clear();
         runtime.FindAllIncludingInactive(canvases);
         SortStable(canvases);
@@ -45,7 +59,6 @@ internal sealed class UiDrawer
             DrawTree(c.Transform, c.ScaleFactor);
         }
         DrawFocusRing(runtime.Ui);
-        Rlgl.DrawRenderBatchActive();
     }
 
     private void DrawTree(Transform t, float scale)

@@ -91,8 +91,66 @@ internal sealed class OwnedTransformedShape : TransformedShape, IColliderShape
 
 internal sealed class OwnedTriangleShape : TriangleShape, IColliderShape
 {
+    private TriangleFace face;
+
     public OwnedTriangleShape(Collider owner, TriangleMesh mesh, int index) : base(mesh, index) => Owner = owner;
     public Collider Owner { get; }
+
+    /// <summary>The triangle where its body stands, worked out again only when the body has moved.</summary>
+    public ref readonly TriangleFace Face()
+    {
+        if (RigidBody is { } body)
+        {
+            ref RigidBodyData data = ref body.Data;
+            if (!face.Known || face.Position != data.Position || face.Orientation != data.Orientation)
+            {
+                GetWorldVertices(out JVector a, out JVector b, out JVector c);
+                face = new TriangleFace(a, b, c, data.Position, data.Orientation);
+            }
+        }
+        return ref face;
+    }
+}
+
+/// <summary>
+/// A triangle in the world with what a corner's test against it needs: its unit normal (the corners wind around it)
+/// and, for each edge, the direction into the triangle and how far outside a corner may still count as over it.
+/// </summary>
+internal readonly struct TriangleFace
+{
+    /// <summary>How far past an edge a corner still counts as over the triangle (a corner on a shared edge meets both).</summary>
+    private const float EdgeTolerance = 1e-3f;
+
+    public readonly JVector A, B, C, Normal;
+    private readonly JVector inAB, inBC, inCA;
+    private readonly float slackAB, slackBC, slackCA;
+    public readonly JVector Position;
+    public readonly JQuaternion Orientation;
+    public readonly bool Known;
+    public readonly bool Degenerate;
+
+    public TriangleFace(JVector a, JVector b, JVector c, JVector position, JQuaternion orientation)
+    {
+        A = a;
+        B = b;
+        C = c;
+        Position = position;
+        Orientation = orientation;
+        Known = true;
+        JVector cross = (b - a) % (c - a);
+        float doubleArea = cross.Length();
+        Degenerate = doubleArea < 1e-9f;
+        Normal = Degenerate ? JVector.Zero : cross * (1f / doubleArea);
+        inAB = Normal % (b - a);
+        inBC = Normal % (c - b);
+        inCA = Normal % (a - c);
+        slackAB = -EdgeTolerance * inAB.Length();
+        slackBC = -EdgeTolerance * inBC.Length();
+        slackCA = -EdgeTolerance * inCA.Length();
+    }
+
+    /// <summary>Whether <paramref name="p"/> lies over the triangle, seen along its normal.</summary>
+    public bool Over(in JVector p) => (p - A) * inAB >= slackAB && (p - B) * inBC >= slackBC && (p - C) * inCA >= slackCA;
 }
 
 /// <summary>A convex hull from its corners, which it keeps for the contacts of a broken piece (<see cref="PieceOnTriangle"/>).</summary>

@@ -23,9 +23,6 @@ internal static class PieceOnTriangle
     /// <summary>Reach of a corner still a little above the face: the contact stops it before it gets there.</summary>
     internal const float RestingReach = 0.02f;
 
-    /// <summary>How far past a triangle's edge a corner still counts as over it (a corner on a shared edge meets both).</summary>
-    private const float EdgeTolerance = 1e-3f;
-
     /// <summary>
     /// Registers the contacts of <paramref name="piece"/> with <paramref name="triangle"/> for the step numbered
     /// <paramref name="step"/>, of <paramref name="stepSeconds"/>, about to run; returns how many corners touch.
@@ -36,11 +33,9 @@ internal static class PieceOnTriangle
         ref RigidBodyData data = ref pieceBody.Data;
         // As the library does: a piece asleep on the floor keeps the contacts it has.
         if (!data.IsActive) return 0;
-        triangle.GetWorldVertices(out JVector a, out JVector b, out JVector c);
-        JVector cross = (b - a) % (c - a);
-        float doubleArea = cross.Length();
-        if (doubleArea < 1e-9f) return 0;
-        JVector face = cross * (1f / doubleArea);
+        ref readonly TriangleFace tri = ref triangle.Face();
+        if (tri.Degenerate) return 0;
+        JVector a = tri.A, face = tri.Normal;
 
         // The face holds the piece on the side its centre was on a step ago: a thin piece falling fast can have its
         // centre through the face before its first contact, and would be pushed on through.
@@ -52,12 +47,8 @@ internal static class PieceOnTriangle
         // The piece's bounds overlap the triangle's, but no corner can come near its face.
         if (centreHeight - piece.Reach > reach) return 0;
         float around = piece.Reach + reach;
-        JVector nearest = SphereRollFilter.ClosestPointOnTriangle(data.Position, a, b, c, out _);
+        JVector nearest = SphereRollFilter.ClosestPointOnTriangle(data.Position, a, tri.B, tri.C, out _);
         if ((data.Position - nearest).LengthSquared() > around * around) return 0;
-
-        // Inward across each edge: the corners wind around the face's normal.
-        JVector inAB = face % (b - a), inBC = face % (c - b), inCA = face % (a - c);
-        float slackAB = -EdgeTolerance * inAB.Length(), slackBC = -EdgeTolerance * inBC.Length(), slackCA = -EdgeTolerance * inCA.Length();
 
         Span<float> depths = stackalloc float[MaxCorners];
         Span<JVector> corners = stackalloc JVector[MaxCorners];
@@ -67,7 +58,7 @@ internal static class PieceOnTriangle
         {
             JVector w = points[i];
             float d = (w - a) * n;
-            if (d > reach || (w - a) * inAB < slackAB || (w - b) * inBC < slackBC || (w - c) * inCA < slackCA) continue;
+            if (d > reach || !tri.Over(in w)) continue;
             // Kept deepest first; a corner shallower than four kept ones is dropped.
             int at = kept;
             while (at > 0 && depths[at - 1] > d) at--;

@@ -16,29 +16,49 @@ public readonly record struct ScreenRect(float X, float Y, float Width, float He
 /// </summary>
 public sealed class UiRect : Component
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchoredPosition { get; set; }
+    private Vector2 anchorMin = new(0.5f, 0.5f), anchorMax = new(0.5f, 0.5f), pivot = new(0.5f, 0.5f), anchoredPosition;
+    private Vector2 size = new(100, 100);
+    private ScreenRect passRect;
+    private long passNumber;
+
+    public Vector2 AnchorMin { get => anchorMin; set { anchorMin = value; Moved(); } }
+    public Vector2 AnchorMax { get => anchorMax; set { anchorMax = value; Moved(); } }
+    public Vector2 Pivot { get => pivot; set { pivot = value; Moved(); } }
+    public Vector2 AnchoredPosition { get => anchoredPosition; set { anchoredPosition = value; Moved(); } }
     /// <summary>Size added to the anchor span (with equal anchors, the size itself).</summary>
-    public Vector2 Size { get; set; } = new(100, 100);
+    public Vector2 Size { get => size; set { size = value; Moved(); } }
 
     /// <summary>The canvas this widget belongs to, or null when it is not under one.</summary>
     public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>();
 
-    /// <summary>The rectangle in screen pixels (bottom-left origin) for the current screen size.</summary>
+    /// <summary>
+    /// The rectangle in screen pixels (bottom-left origin) for the current screen size. Within a pass over the widgets
+    /// (<see cref="UiSystem.BeginRectPass"/>) each rectangle is worked out once: a widget's rectangle is built from all
+    /// of its parents', and the hit test and the drawing ask for every widget's.
+    /// </summary>
     public ScreenRect GetScreenRect()
     {
+        long pass = SceneObject.Runtime?.Ui.RectPass ?? 0;
+        if (pass != 0 && passNumber == pass) return passRect;
         Canvas? canvas = Canvas;
         float scale = canvas?.ScaleFactor ?? 1f;
         ScreenRect parent = ParentRect(scale);
-        float minX = parent.X + parent.Width * AnchorMin.X, minY = parent.Y + parent.Height * AnchorMin.Y;
-        float maxX = parent.X + parent.Width * AnchorMax.X, maxY = parent.Y + parent.Height * AnchorMax.Y;
-        float w = maxX - minX + Size.X * scale, h = maxY - minY + Size.Y * scale;
-        float pivotX = minX + (maxX - minX) * Pivot.X + AnchoredPosition.X * scale;
-        float pivotY = minY + (maxY - minY) * Pivot.Y + AnchoredPosition.Y * scale;
-        return new ScreenRect(pivotX - w * Pivot.X, pivotY - h * Pivot.Y, w, h);
+        float minX = parent.X + parent.Width * anchorMin.X, minY = parent.Y + parent.Height * anchorMin.Y;
+        float maxX = parent.X + parent.Width * anchorMax.X, maxY = parent.Y + parent.Height * anchorMax.Y;
+        float w = maxX - minX + size.X * scale, h = maxY - minY + size.Y * scale;
+        float pivotX = minX + (maxX - minX) * pivot.X + anchoredPosition.X * scale;
+        float pivotY = minY + (maxY - minY) * pivot.Y + anchoredPosition.Y * scale;
+        var rect = new ScreenRect(pivotX - w * pivot.X, pivotY - h * pivot.Y, w, h);
+        if (pass != 0)
+        {
+            passRect = rect;
+            passNumber = pass;
+        }
+        return rect;
     }
+
+    /// <summary>A rectangle moved within a pass: those worked out before it may have moved with it.</summary>
+    private void Moved() => SceneObject?.Runtime?.Ui.RectsMoved();
 
     /// <summary>Moves the widget so that its rectangle's centre lands on <paramref name="screenCenter"/>.</summary>
     public void SetScreenCenter(Vector2 screenCenter)

@@ -23,6 +23,25 @@ public sealed partial class UiSystem
 
     internal UiSystem(Runtime runtime) => this.runtime = runtime;
 
+    // Numbered across every runtime of the process, so a widget copied from another runtime never finds its pass.
+    private static long rectPasses;
+
+    /// <summary>The number of the pass over the widgets now running (<see cref="BeginRectPass"/>), 0 outside one.</summary>
+    internal long RectPass { get; private set; }
+
+    /// <summary>
+    /// Begins a pass that reads the widgets without laying them out (a hit test, a drawing of the UI): each widget's
+    /// screen rectangle is worked out once in it. A rectangle set meanwhile starts the pass afresh.
+    /// </summary>
+    public void BeginRectPass() => RectPass = Interlocked.Increment(ref rectPasses);
+
+    public void EndRectPass() => RectPass = 0;
+
+    internal void RectsMoved()
+    {
+        if (RectPass != 0) RectPass = Interlocked.Increment(ref rectPasses);
+    }
+
     /// <summary>The button the pointer is over this frame, if any.</summary>
     public Button? HoveredButton { get; private set; }
 
@@ -93,7 +112,9 @@ public sealed partial class UiSystem
         pointerWasHeld = held;
 
         LayOutGrids();
+        BeginRectPass();
         SceneObject? hit = HitTest(p, out bool overRaycastImage);
+        EndRectPass();
         Component? handler = hit != null ? HandlerOf(hit) : null;
         Button? overButton = handler as Button;
         if (overRaycastImage || pressedButton != null) input.PointerOverUi = true;

@@ -122,4 +122,33 @@ public class PointerRoutingTests
         public Action<bool>? Seen;
         protected internal override void OnFrame() => Seen?.Invoke(Input.PointerOverUi);
     }
+
+    [Fact]
+    public void Within_a_pass_over_the_widgets_a_moved_rectangle_and_its_children_are_read_where_they_now_are()
+    {
+        using HeadlessHost host = TestWorld.Boot();
+        SceneObject canvas = TestWorld.Canvas(host);
+        Button parent = TestWorld.ButtonAt(host, canvas, "parent", new Vector2(200, 200), new Vector2(100, 100));
+        Button child = TestWorld.ButtonAt(host, parent.SceneObject, "child", new Vector2(0, 0), new Vector2(40, 40));
+        UiRect parentRect = parent.GetComponent<UiRect>()!, childRect = child.GetComponent<UiRect>()!;
+        host.Step();
+
+        UiSystem ui = host.Runtime.Ui;
+        ui.BeginRectPass();
+        ScreenRect before = childRect.GetScreenRect();
+        parentRect.AnchoredPosition += new Vector2(300, 0);
+        ScreenRect moved = childRect.GetScreenRect();
+        ui.EndRectPass();
+        Assert.Equal(before.X + 300, moved.X, 3);
+        Assert.Equal(moved, childRect.GetScreenRect());
+
+        // Moved between two frames: the hit test finds the button where it now stands, not where it stood.
+        int clicks = 0;
+        parent.Clicked += () => clicks++;
+        TestWorld.Tap(host, new Vector2(500, 200));
+        parentRect.AnchoredPosition -= new Vector2(300, 0);
+        TestWorld.Tap(host, new Vector2(500, 200));
+        TestWorld.Tap(host, new Vector2(200, 200));
+        Assert.Equal(2, clicks);
+    }
 }

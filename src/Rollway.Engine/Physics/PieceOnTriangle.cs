@@ -31,8 +31,8 @@ internal static class PieceOnTriangle
     {
         if (piece.RigidBody is not { } pieceBody || triangle.RigidBody is not { } floorBody) return 0;
         ref RigidBodyData data = ref pieceBody.Data;
-        // As the library does: a piece asleep on the floor keeps the contacts it has.
-        if (!data.IsActive) return 0;
+        // As the library does: a piece asleep on a floor that is asleep or static keeps the contacts it has.
+        if (!data.IsActive && !floorBody.Data.IsActive) return 0;
         ref readonly TriangleFace tri = ref triangle.Face();
         if (tri.Degenerate) return 0;
         JVector a = tri.A, face = tri.Normal;

@@ -9,53 +9,18 @@ namespace Rollway.Engine.Tests.Shattering;
 /// </summary>
 public class PiecesOnMeshTests
 {
-    private static Mesh Cube()
-    {
-        var v = new Vector3[8];
-        for (int i = 0; i < 8; i++) v[i] = new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
-        int[] quads = { 0, 2, 3, 1, 4, 5, 7, 6, 0, 4, 6, 2, 1, 3, 7, 5, 0, 1, 5, 4, 2, 6, 7, 3 };
-        var idx = new List<int>();
-        for (int q = 0; q < quads.Length; q += 4)
-            idx.AddRange(new[] { quads[q], quads[q + 1], quads[q + 2], quads[q], quads[q + 2], quads[q + 3] });
-        return new Mesh("cube") { Vertices = v, Indices = idx.ToArray() };
-    }
-
     /// <summary>A 2 x 2 x 0.1 pane standing at <paramref name="at"/>, or lying flat.</summary>
     private static MeshShatter Pane(PhysicsFixture f, Vector3 at, bool flat = false)
     {
         SceneObject pane = f.Runtime.CreateObject("pane");
         pane.Transform.SetPositionAndRotation(at, flat ? Maths.Euler(90, 0, 0) : Quaternion.Identity);
         pane.Transform.LocalScale = new Vector3(2, 2, 0.1f);
-        pane.AddComponent<MeshRenderer>().Mesh = Cube();
+        pane.AddComponent<MeshRenderer>().Mesh = ShatterScenery.Cube();
         pane.AddComponent<BoxCollider>();
         var shatter = pane.AddComponent<MeshShatter>();
         shatter.Iterations = 3;
         shatter.RemovalTime = 0f;
         return shatter;
-    }
-
-    /// <summary>
-    /// A floor of 1 m cells, <paramref name="cells"/> across, its top at y = 0 before it is tilted by
-    /// <paramref name="tilt"/> degrees about the x axis; <paramref name="flipped"/> winds its triangles the other way.
-    /// </summary>
-    private static SceneObject MeshFloor(PhysicsFixture f, int cells, float tilt = 0f, bool flipped = false)
-    {
-        var verts = new List<Vector3>();
-        var idx = new List<int>();
-        for (int z = 0; z <= cells; z++)
-            for (int x = 0; x <= cells; x++)
-                verts.Add(new Vector3(x - cells / 2f, 0, z - cells / 2f));
-        int row = cells + 1;
-        for (int z = 0; z < cells; z++)
-            for (int x = 0; x < cells; x++)
-            {
-                int a = z * row + x, b = a + 1, c = a + row, d = c + 1;
-                idx.AddRange(flipped ? new[] { a, b, c, b, d, c } : new[] { a, c, b, b, c, d });
-            }
-        SceneObject floor = f.Runtime.CreateObject("floor");
-        floor.Transform.Rotation = Maths.Euler(tilt, 0, 0);
-        floor.AddComponent<MeshCollider>().Mesh = new Mesh("grid") { Vertices = verts.ToArray(), Indices = idx.ToArray() };
-        return floor;
     }
 
     private static IEnumerable<Vector3> Corners(SceneObject piece) =>
@@ -71,7 +36,7 @@ public class PiecesOnMeshTests
     public void Pieces_falling_from_a_pane_high_up_land_on_the_faces_rest_there_and_fall_asleep(bool flipped)
     {
         using var f = new PhysicsFixture();
-        SceneObject floor = MeshFloor(f, 12, flipped: flipped);
+        SceneObject floor = ShatterScenery.MeshFloor(f, 12, flipped: flipped);
         // Its foot 1.5 m up: the pieces meet the floor at 5 to 8 m/s, as the top pieces of a pane on the track do.
         MeshShatter shatter = Pane(f, new Vector3(0.3f, 2.5f, 0.2f));
         f.Steps(1);
@@ -92,9 +57,9 @@ public class PiecesOnMeshTests
     {
         using var f = new PhysicsFixture();
         // Tilted 40 degrees, steeper than the pieces' friction holds: they slide towards -z and down.
-        SceneObject floor = MeshFloor(f, 10, tilt: -40f);
+        SceneObject floor = ShatterScenery.MeshFloor(f, 10, tilt: -40f);
         // A wall of triangles across the foot of the slope, 3.5 m down it.
-        SceneObject wall = MeshFloor(f, 10, tilt: 90f);
+        SceneObject wall = ShatterScenery.MeshFloor(f, 10, tilt: 90f);
         wall.Transform.Position = floor.Transform.TransformPoint(new Vector3(0, 0, -3.5f));
         wall.Transform.Rotation = floor.Transform.Rotation * Maths.Euler(90, 0, 0);
         MeshShatter shatter = Pane(f, floor.Transform.TransformPoint(new Vector3(0, 0.2f, 1f)), flat: true);
@@ -119,7 +84,7 @@ public class PiecesOnMeshTests
     public void Pieces_over_the_outer_edge_of_a_floor_fall_off_it_and_the_others_stay()
     {
         using var f = new PhysicsFixture();
-        SceneObject floor = MeshFloor(f, 4); // x from -2 to 2
+        SceneObject floor = ShatterScenery.MeshFloor(f, 4); // x from -2 to 2
         // Lying flat across the edge at x = 2: half of it over nothing.
         MeshShatter shatter = Pane(f, new Vector3(2f, 0.06f, 0f), flat: true);
         f.Steps(1);

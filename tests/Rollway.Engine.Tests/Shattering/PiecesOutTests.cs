@@ -10,24 +10,13 @@ namespace Rollway.Engine.Tests.Shattering;
 /// <summary>How broken pieces come out and how they meet each other and the floor once out.</summary>
 public class PiecesOutTests
 {
-    private static Mesh Cube()
-    {
-        var v = new Vector3[8];
-        for (int i = 0; i < 8; i++) v[i] = new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
-        int[] quads = { 0, 2, 3, 1, 4, 5, 7, 6, 0, 4, 6, 2, 1, 3, 7, 5, 0, 1, 5, 4, 2, 6, 7, 3 };
-        var idx = new List<int>();
-        for (int q = 0; q < quads.Length; q += 4)
-            idx.AddRange(new[] { quads[q], quads[q + 1], quads[q + 2], quads[q], quads[q + 2], quads[q + 3] });
-        return new Mesh("cube") { Vertices = v, Indices = idx.ToArray() };
-    }
-
     /// <summary>A pane 2 x 2 x 0.1 with its centre at <paramref name="at"/>, turned by <paramref name="turn"/>.</summary>
     private static MeshShatter Pane(PhysicsFixture f, string name, Vector3 at, Quaternion turn, int iterations = 3)
     {
         SceneObject pane = f.Runtime.CreateObject(name);
         pane.Transform.SetPositionAndRotation(at, turn);
         pane.Transform.LocalScale = new Vector3(2, 2, 0.1f);
-        pane.AddComponent<MeshRenderer>().Mesh = Cube();
+        pane.AddComponent<MeshRenderer>().Mesh = ShatterScenery.Cube();
         pane.AddComponent<BoxCollider>();
         var shatter = pane.AddComponent<MeshShatter>();
         shatter.Iterations = iterations;

@@ -5,25 +5,13 @@ namespace Rollway.Engine.Tests.Shattering;
 
 public class ShatterTests
 {
-    /// <summary>A unit cube centred on the origin, two clockwise triangles per side.</summary>
-    private static Mesh Cube()
-    {
-        var v = new Vector3[8];
-        for (int i = 0; i < 8; i++) v[i] = new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
-        int[] quads = { 0, 2, 3, 1, /* -z */ 4, 5, 7, 6, /* +z */ 0, 4, 6, 2, /* -x */ 1, 3, 7, 5, /* +x */ 0, 1, 5, 4, /* -y */ 2, 6, 7, 3 /* +y */ };
-        var idx = new List<int>();
-        for (int q = 0; q < quads.Length; q += 4)
-            idx.AddRange(new[] { quads[q], quads[q + 1], quads[q + 2], quads[q], quads[q + 2], quads[q + 3] });
-        return new Mesh("cube") { Vertices = v, Indices = idx.ToArray() };
-    }
-
     private static (SceneObject pane, MeshShatter shatter) Pane(PhysicsFixture f, int iterations, float removal, float x = 0f)
     {
         SceneObject pane = f.Runtime.CreateObject("pane");
         pane.Tag = "Glass";
         pane.Transform.Position = new Vector3(x, 2, 0);
         pane.Transform.LocalScale = new Vector3(2, 2, 0.1f);
-        pane.AddComponent<MeshRenderer>().Mesh = Cube();
+        pane.AddComponent<MeshRenderer>().Mesh = ShatterScenery.Cube();
         pane.AddComponent<BoxCollider>();
         var shatter = pane.AddComponent<MeshShatter>();
         shatter.Iterations = iterations;
@@ -182,31 +170,11 @@ public class ShatterTests
         Assert.Equal(prepared, PiecesNamed(f, "pane").Count); // the waiting pieces are untouched
     }
 
-    /// <summary>A flat triangle mesh of 1-unit cells centred on the origin, top face at y = 0, as a track is made.</summary>
-    private static SceneObject MeshFloor(PhysicsFixture f, int cells)
-    {
-        var verts = new List<Vector3>();
-        var idx = new List<int>();
-        for (int z = 0; z <= cells; z++)
-            for (int x = 0; x <= cells; x++)
-                verts.Add(new Vector3(x - cells / 2f, 0, z - cells / 2f));
-        int row = cells + 1;
-        for (int z = 0; z < cells; z++)
-            for (int x = 0; x < cells; x++)
-            {
-                int a = z * row + x, b = a + 1, c = a + row, d = c + 1;
-                idx.AddRange(new[] { a, c, b, b, c, d });
-            }
-        SceneObject floor = f.Runtime.CreateObject("floor");
-        floor.AddComponent<MeshCollider>().Mesh = new Mesh("grid") { Vertices = verts.ToArray(), Indices = idx.ToArray() };
-        return floor;
-    }
-
     [Fact]
     public void Pieces_land_on_a_triangle_mesh_floor_and_stay_on_it()
     {
         using var f = new PhysicsFixture();
-        MeshFloor(f, 12);
+        ShatterScenery.MeshFloor(f, 12);
         var (_, shatter) = Pane(f, iterations: 3, removal: 0f);
         f.Steps(1);
         Assert.True(shatter.Shatter());

@@ -1,18 +1,15 @@
-using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Rollway.Engine;
 
 /// <summary>
-/// A sphere touching a triangle gets its contact from the closest point of the triangle to the sphere's centre, so
-/// the normal always runs through the centre: the sphere then rolls across the inner edges of a flat mesh as it rolls
-/// over a box, instead of hopping at each edge. The pair filter makes that contact before the library's test
-/// (<see cref="Touch"/>); as the narrow-phase filter, this rebuilds the library's answer for the pairs it still tests
-/// (a centre right on the triangle), and other pairs go through the library's own edge filter.
+/// Narrow-phase contact filter. A sphere touching a triangle gets its contact rebuilt from the closest point of the
+/// triangle to the sphere's centre, so the normal always runs through the centre: the sphere then rolls across the
+/// inner edges of a flat mesh as it rolls over a box, instead of hopping at each edge. Other pairs go through the
+/// library's own edge filter (broken glass too: without it a piece landing across an inner edge of a thin mesh can
+/// be pushed through it).
 /// </summary>
 internal sealed class SphereRollFilter : INarrowPhaseFilter
 {
@@ -31,43 +28,6 @@ internal sealed class SphereRollFilter : INarrowPhaseFilter
             return Rebuild(triB, centreA, radiusA, sphereIsA: true, ref pointA, ref pointB, ref normal, ref penetration);
         }
         return edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
-    }
-
-    /// <summary>
-    /// A sphere against a triangle, in the pair filter before the library's own test: that test's answer is rebuilt
-    /// from the nearest point anyway (<see cref="Rebuild"/>), and the extra resting points the library then works out
-    /// around it come to the one point a sphere touches. Registers the contact the rebuilt answer gives, or none; false
-    /// leaves the pair to the library (the other shape is not a sphere, or the centre lies on the triangle).
-    /// </summary>
-    internal static bool Touch(World world, TriangleShape tri, RigidBodyShape sphere)
-    {
-        if (!SphereOf(sphere, out JVector centre, out float radius)) return false;
-        JBody ball = sphere.RigidBody!;
-        if (tri.RigidBody is not { } floor) return false;
-        ref RigidBodyData b = ref ball.Data;
-        ref RigidBodyData f = ref floor.Data;
-        // As the library does: nothing to test while both sleep, or when neither can be pushed.
-        if ((!b.IsActive && !f.IsActive) || (b.MotionType != MotionType.Dynamic && f.MotionType != MotionType.Dynamic)) return true;
-        tri.GetWorldVertices(out JVector p0, out JVector p1, out JVector p2);
-        JVector q = ClosestPointOnTriangle(centre, p0, p1, p2, out Region region);
-        JVector d = centre - q;
-        float dist = d.Length();
-        if (dist >= radius) return true;
-        if (dist < 1e-6f) return false;
-        if (region != Region.Face && !UnderCentre(d, dist, p0, p1, p2) && FlatAcross(tri, region)) return true;
-        JVector outward = d * (1f / dist);
-        JVector onSphere = centre - outward * radius;
-        // The library keys a pair by its shapes' numbers, the lower first; the normal runs from the first body to the second.
-        if (sphere.ShapeId < tri.ShapeId)
-        {
-            JVector normal = -outward;
-            world.RegisterContact(sphere.ShapeId, tri.ShapeId, ball, floor, in onSphere, in q, in normal);
-        }
-        else
-        {
-            world.RegisterContact(tri.ShapeId, sphere.ShapeId, floor, ball, in q, in onSphere, in outward);
-        }
-        return true;
     }
 
     private static bool SphereOf(RigidBodyShape shape, out JVector centre, out float radius)

@@ -37,9 +37,6 @@ internal sealed class TriggerFilter : IBroadPhaseFilter
         if (!a.IsTrigger && !b.IsTrigger)
         {
             if (la?.Body is { Landed: true } && lb?.Body is { Landed: true } && !Touching(proxyA, proxyB)) return false;
-            // A sphere on a triangle: its contact is made here from the nearest point, and the library skips the pair.
-            if (proxyA is OwnedTriangleShape ballFloorA && proxyB is not OwnedTriangleShape && SphereRollFilter.Touch(world, ballFloorA, (RigidBodyShape)proxyB)) return false;
-            if (proxyB is OwnedTriangleShape ballFloorB && proxyA is not OwnedTriangleShape && SphereRollFilter.Touch(world, ballFloorB, (RigidBodyShape)proxyA)) return false;
             // A broken piece on a triangle of a static mesh: its contacts are made here, and the library skips the pair.
             if (proxyA is OwnedTriangleShape triangleA && proxyB is OwnedPointCloudShape pieceB && lb?.Body?.Component.IsBrokenPiece == true)
             {

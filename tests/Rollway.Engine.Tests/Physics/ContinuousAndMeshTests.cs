@@ -66,6 +66,25 @@ public class ContinuousAndMeshTests
         Assert.True(highest - rest <= 0.01f, $"the ball rose {highest - rest} above its resting height");
     }
 
+    [Theory]
+    [InlineData(1.57f)]
+    [InlineData(0.37f)]
+    public void A_heavy_ball_at_60_units_per_second_is_stopped_by_a_triangle_mesh_floor(float radius)
+    {
+        using var f = new PhysicsFixture();
+        SceneObject floor = f.Runtime.CreateObject("floor");
+        floor.Transform.Position = new Vector3(-10, 0, -10);
+        floor.AddComponent<MeshCollider>().Mesh = Grid(20, 20);
+        SceneObject ball = f.Ball("stone", new Vector3(0.3f, 6, 0.2f), radius, mass: 1500f);
+        var rb = ball.GetComponent<RigidBody>()!;
+        rb.ContinuousCollision = true;
+        rb.Velocity = new Vector3(0, -60, 0);
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 100; i++) { f.Steps(1); lowest = MathF.Min(lowest, ball.Transform.Position.Y); }
+        Assert.True(lowest > radius - 0.1f, $"the ball's centre reached {lowest}, through a floor of no thickness");
+        Assert.Equal(radius, ball.Transform.Position.Y, 1);
+    }
+
     [Fact]
     public void A_ball_on_a_mesh_floor_reports_one_contact_pair_for_the_whole_mesh()
     {

@@ -5,13 +5,24 @@ namespace Rollway.Engine.Tests.Physics;
 public class ContinuousAndMeshTests
 {
     [Theory]
-    [InlineData(1.57f)]
-    [InlineData(0.37f)]
-    public void A_heavy_ball_at_60_units_per_second_is_stopped_by_a_floor_0_2_thick(float radius)
+    [InlineData(1.57f, false)]
+    [InlineData(0.37f, false)]
+    [InlineData(1.57f, true)]
+    [InlineData(0.37f, true)]
+    public void A_heavy_ball_at_60_units_per_second_is_stopped_by_a_box_floor_0_2_thick_or_a_triangle_floor_of_none(float radius, bool triangles)
     {
         using var f = new PhysicsFixture();
-        f.StaticBox("floor", new Vector3(0, -0.1f, 0), new Vector3(20, 0.2f, 20));
-        SceneObject ball = f.Ball("stone", new Vector3(0, 6, 0), radius, mass: 1500f);
+        if (triangles)
+        {
+            SceneObject mesh = f.Runtime.CreateObject("floor");
+            mesh.Transform.Position = new Vector3(-10, 0, -10);
+            mesh.AddComponent<MeshCollider>().Mesh = Grid(20, 20);
+        }
+        else
+        {
+            f.StaticBox("floor", new Vector3(0, -0.1f, 0), new Vector3(20, 0.2f, 20));
+        }
+        SceneObject ball = f.Ball("stone", new Vector3(0.3f, 6, 0.2f), radius, mass: 1500f);
         var rb = ball.GetComponent<RigidBody>()!;
         rb.ContinuousCollision = true;
         rb.Velocity = new Vector3(0, -60, 0);
@@ -64,25 +75,6 @@ public class ContinuousAndMeshTests
         Vector3 end = ball.Transform.Position;
         Assert.True(new Vector2(end.X, end.Z).Length() > 30f, $"the ball should have rolled far, is at {end}");
         Assert.True(highest - rest <= 0.01f, $"the ball rose {highest - rest} above its resting height");
-    }
-
-    [Theory]
-    [InlineData(1.57f)]
-    [InlineData(0.37f)]
-    public void A_heavy_ball_at_60_units_per_second_is_stopped_by_a_triangle_mesh_floor(float radius)
-    {
-        using var f = new PhysicsFixture();
-        SceneObject floor = f.Runtime.CreateObject("floor");
-        floor.Transform.Position = new Vector3(-10, 0, -10);
-        floor.AddComponent<MeshCollider>().Mesh = Grid(20, 20);
-        SceneObject ball = f.Ball("stone", new Vector3(0.3f, 6, 0.2f), radius, mass: 1500f);
-        var rb = ball.GetComponent<RigidBody>()!;
-        rb.ContinuousCollision = true;
-        rb.Velocity = new Vector3(0, -60, 0);
-        float lowest = float.MaxValue;
-        for (int i = 0; i < 100; i++) { f.Steps(1); lowest = MathF.Min(lowest, ball.Transform.Position.Y); }
-        Assert.True(lowest > radius - 0.1f, $"the ball's centre reached {lowest}, through a floor of no thickness");
-        Assert.Equal(radius, ball.Transform.Position.Y, 1);
     }
 
     [Fact]

@@ -46,7 +46,8 @@ public sealed class SteadyFramesScenario : IBenchScenario
             host.Boot(0);
             host.Step(); // the map load
             if (host.Runtime.Scenes.ActiveIndex != map) { report.Note($"map {map}: did not open"); return; }
-            host.Runtime.CreateObject("Pilot").AddComponent<TrackPilot>();
+            // The pilot measures the track now, in the load's frame: a player's game has no pilot.
+            host.Runtime.CreateObject("Pilot").AddComponent<TrackPilot>().FindMap();
             Sphere ball = host.Runtime.FindFirst<Sphere>()!;
             List<SceneObject> panes = host.Runtime.FindAllWithTag("Glass");
             var paneWasActive = new bool[panes.Count];

@@ -118,6 +118,7 @@ public sealed class SteadyWindowScenario : IBenchScenario
         report.Note($"map {map}: merged static geometry rebuilt {rebuildsAfterFirst - rebuildsAtLoad} times in the first drawn frame, "
                     + $"{meshesAfterFirst - meshesAtLoad} meshes uploaded in it");
         report.Note($"map {map}: worst frames of the first {FirstSeconds:0} s (frame: ms): {worstFirst}");
+        report.Note($"map {map}: its first frames: " + string.Join(", ", Enumerable.Range(0, Math.Min(4, played)).Select(f => $"{f}: {Split(f)}")));
         report.Figure($"map{map}.window-median-frame-ms", WindowGame.Ms((long)median), "0.00");
         report.Figure($"map{map}.window-first-10s-worst-over-median", ticks[worstAt] / median, "0.00");
         report.Figure($"map{map}.window-p99-over-median", sorted[(int)(played * 0.99)] / median, "0.00");

@@ -33,6 +33,7 @@ internal sealed class WindowGame : IDisposable
 
     /// <summary>The object that carries the pilot, kept across loads.</summary>
     public SceneObject Pilot { get; private set; } = null!;
+    private TrackPilot pilotOnMaps = null!;
     public FrameDrawer Drawer { get; }
 
     /// <summary>Wall time of the last frame, in stopwatch ticks.</summary>
@@ -102,7 +103,7 @@ internal sealed class WindowGame : IDisposable
         runtime.Input.SetScreenSize(window.Width, window.Height);
         if (lastMap > 0) runtime.Settings.SetInt("LastMap", lastMap);
         SceneObject pilot = runtime.CreateObject("Pilot");
-        pilot.AddComponent<TrackPilot>();
+        game.pilotOnMaps = pilot.AddComponent<TrackPilot>();
         if (pressNext) pilot.AddComponent<AutoplayNext>();
         runtime.KeepAcrossLoads(pilot);
         game.Pilot = pilot;
@@ -120,7 +121,10 @@ internal sealed class WindowGame : IDisposable
         window.Update(Runtime);
         DesktopInput.Sample(Runtime.Input, Devices, window.Height);
         Raylib.BeginDrawing();
+        int loads = Runtime.Scenes.LoadCount;
         Runtime.RunFrame(FrameTime);
+        // The pilot measures a new map's track in the frame the map loaded in: a player's game has no pilot.
+        if (Runtime.Scenes.LoadCount != loads) pilotOnMaps.FindMap();
         Drawer.PrepareLoadedScene(Runtime);
         long swap = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();

@@ -90,6 +90,9 @@ public sealed partial class PhysicsWorld
         // filter every step, and it can fall asleep.
         if (b.ParkSlot < 0) b.ParkSlot = nextParkSlot++;
         b.Host.Position = new JVector(ParkSpacing * (b.ParkSlot % ParkRow), ParkDepth, ParkSpacing * (b.ParkSlot / ParkRow));
+        // Asleep at once rather than after the library's rest time: a map's waiting pieces would otherwise be stepped,
+        // and their bounds moved in the pair tree, through the map's first second.
+        Sleep(b.Host);
     }
 
     private const float ParkDepth = -20000f;

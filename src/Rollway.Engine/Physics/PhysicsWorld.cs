@@ -369,7 +369,8 @@ public sealed partial class PhysicsWorld : IDisposable
             if (!b.Component.IsKinematic) b.SetMassInertia(b.Component.Mass);
             ApplyMaterial(b, null);
             b.SmallestExtent = SmallestExtent(b);
-            b.Host.SetActivationState(true);
+            if (b.Parked) Sleep(b.Host);
+            else b.Host.SetActivationState(true);
         }
         massDirty.Clear();
     }
@@ -706,12 +707,25 @@ public sealed partial class PhysicsWorld : IDisposable
             link.PlacedPosition = t.Position;
             link.NextOnTransform = t.StaticColliders;
             t.StaticColliders = link;
+            // Placing it woke it: awake, its shapes' bounds (a mesh's every triangle) would be refreshed in the pair
+            // tree every step of the map's first second, until the library's rest time ran out.
+            Sleep(host);
         }
         else
         {
             body.Colliders.Add(c);
             massDirty.Add(body);
         }
+    }
+
+    /// <summary>
+    /// Puts a body to sleep now when it touches nothing (a static collider's body, a parked piece), else from the next
+    /// step with the bodies it touches, as the library decides for the group.
+    /// </summary>
+    private void Sleep(JBody host)
+    {
+        if (host.Connections.Count == 0 && host.Contacts.Count == 0) World.ForceSleepIsland(host.Island);
+        else host.SetActivationState(false);
     }
 
     private void DetachCollider(ColliderLink link)

@@ -80,10 +80,11 @@ public sealed class GameContent
 
     /// <summary>
     /// The build list from <c>build.json</c>, each map guarded so a broken file falls back; a broken build list
-    /// gives a boot scene that reports it.
+    /// gives a boot scene that reports it. The HUD's label tables are made with it (see <see cref="TextTables"/>).
     /// </summary>
     public SceneCatalog BuildCatalog()
     {
+        TextTables.Make();
         SceneCatalog files;
         try
         {

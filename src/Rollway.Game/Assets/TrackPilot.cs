@@ -49,11 +49,22 @@ public sealed class TrackPilot : Component
 
     private static readonly float[] SearchRehearsal = [0f, 1f];
 
-    protected override void OnSceneStart() => FindMap();
-
-    /// <summary>Finds the ball, the track and the stick of the running map (again after each scene load when kept across loads).</summary>
-    private void FindMap()
+    protected override void OnSceneStart()
     {
+        if (foundAtLoad != Scenes.LoadCount) FindMap();
+    }
+
+    /// <summary>The scene load whose map <see cref="FindMap"/> last found.</summary>
+    private int foundAtLoad = -1;
+
+    /// <summary>
+    /// Finds the ball, the track and the stick of the running map, and measures the track. The pilot does it itself
+    /// in its first frame on a map; a host that times the map's frames calls it in the frame the map loaded in, as the
+    /// pilot is no part of the game a player plays and its measuring is no part of the map's first frame.
+    /// </summary>
+    public void FindMap()
+    {
+        foundAtLoad = Scenes.LoadCount;
         ball = FindFirst<Sphere>();
         body = ball?.GetComponent<RigidBody>();
         spline = FindFirst<BezierSpline>();
@@ -102,7 +113,7 @@ public sealed class TrackPilot : Component
 
     protected override void OnFrame()
     {
-        if (ball == null || ball.SceneObject.IsDestroyed) FindMap();
+        if (ball == null || ball.SceneObject.IsDestroyed || foundAtLoad != Scenes.LoadCount) FindMap();
         if (ball == null || body == null || spline == null || stick == null) return;
         Camera? cam = MainCamera();
         if (cam == null) return;

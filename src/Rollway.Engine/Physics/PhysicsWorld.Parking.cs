@@ -16,8 +16,14 @@ public sealed partial class PhysicsWorld
     /// after the old scene is torn down, so its bodies and colliders leave the library's world even while the game is
     /// paused (behind a menu or an ad card no step runs, and each load would keep the scene before it alive), and
     /// after the new one is built, so its colliders' shapes are made in the load and not in the map's first frame.
+    /// The library's per-thread room for the step is made then too: the first scene to step is the first map, whose
+    /// first frame would otherwise make it.
     /// </summary>
-    internal void ApplyPendingChanges() => Synchronise();
+    internal void ApplyPendingChanges()
+    {
+        Synchronise();
+        if (world != null) LibraryCapacity.SizeStepThread(runtime.Log);
+    }
 
     /// <summary>
     /// Puts a switched-off body with its colliders into the library's world, parked, so that switching it on later

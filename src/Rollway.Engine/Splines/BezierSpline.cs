@@ -67,6 +67,13 @@ public sealed class BezierSpline : Component
     public float Length => GetLength();
 
     /// <summary>
+    /// At the load, the nearest-point search's caches (the control points in world space and the first pass's
+    /// samples at the usual accuracy) are made by one search, so the first search in play (the camera's, in a map's
+    /// first frame) builds nothing.
+    /// </summary>
+    protected internal override void OnSceneStart() => FindNearestPointTo(Transform.Position);
+
+    /// <summary>
     /// Normalised parameter of the point of the spline nearest to <paramref name="worldPosition"/>: a first pass
     /// samples <paramref name="accuracy"/> + 1 evenly spaced parameters; each of <paramref name="secondPassIterations"/>
     /// refining passes samples the window of ± <paramref name="secondPassExtents"/> (in t) around the best so far and

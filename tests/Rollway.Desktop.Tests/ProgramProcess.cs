@@ -33,6 +33,19 @@ internal static class ProgramProcess
     public static Result RunWithoutRetry(IEnumerable<string> args, bool underXvfb, int timeoutSeconds = 180) =>
         RunOnce(args.ToList(), underXvfb, withDisplayVariables: true, timeoutSeconds, NullSoundDevice, display: null, program: null, screen: "1280x720");
 
+    /// <summary>The options of xvfb-run for a virtual display of <paramref name="screen"/> ("1280x720") for a run with its HOME at <paramref name="home"/>.</summary>
+    public static string[] VirtualDisplay(string home, string screen)
+    {
+        // "-a" looks for a free server number from "-n" on; two runs starting at the same number at the same time
+        // can pick the same one, so each starts its search somewhere of its own.
+        string from = Random.Shared.Next(200, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // The display's key in a file of the run's own, beside its HOME (whose contents some tests check): otherwise
+        // xvfb-run makes a temporary folder for it and, when removing that folder fails at the end (now and then, on a
+        // busy machine), exits 5 in place of the program's own exit code.
+        string keyFile = Path.TrimEndingDirectorySeparator(home) + ".display-key";
+        return ["-a", "-n", from, "-f", keyFile, "-s", $"-screen 0 {screen}x24"];
+    }
+
     private static bool LostVirtualDisplay(Result r) => r.Error.Contains("Xvfb failed to start", StringComparison.Ordinal);
 
     private static Result RunOnce(List<string> args, bool underXvfb, bool withDisplayVariables, int timeoutSeconds,
@@ -49,10 +62,8 @@ internal static class ProgramProcess
         };
         if (underXvfb)
         {
-            // "-a" looks for a free server number from "-n" on; two runs starting at the same number at the same time
-            // can pick the same one, so each starts its search somewhere of its own.
-            string from = Random.Shared.Next(200, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            foreach (string a in new[] { "-a", "-n", from, "-s", $"-screen 0 {screen}x24", "dotnet" }) start.ArgumentList.Add(a);
+            foreach (string a in VirtualDisplay(home, screen)) start.ArgumentList.Add(a);
+            start.ArgumentList.Add("dotnet");
         }
         start.ArgumentList.Add(program ?? ProgramDll);
         foreach (string a in args) start.ArgumentList.Add(a);

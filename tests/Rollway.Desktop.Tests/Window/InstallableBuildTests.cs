@@ -30,8 +30,7 @@ public sealed class InstallableBuildTests
         // and a PATH that holds nothing.
         string emptyBin = Directory.CreateDirectory(Path.Combine(work, "empty-bin")).FullName;
         string launch = $"exec env -i HOME=\"{work}\" PATH=\"{emptyBin}\" DISPLAY=\"$DISPLAY\" XAUTHORITY=\"$XAUTHORITY\" \"$0\" \"$@\"";
-        string from = Random.Shared.Next(200, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        (int code, string text) = Run("xvfb-run", ["-a", "-n", from, "-s", "-screen 0 1280x720x24", "sh", "-c", launch, Path.Combine(output, "Rollway"),
+        (int code, string text) = Run("xvfb-run", [.. ProgramProcess.VirtualDisplay(work, "1280x720"), "sh", "-c", launch, Path.Combine(output, "Rollway"),
             "--frames", "120", "--frame-time", "0.0166667", "--data-dir", data, "--screenshot", shot], work, clean: true, timeoutSeconds: 120);
 
         Assert.True(code == 0, $"the published program exited with {code}\n{text}");

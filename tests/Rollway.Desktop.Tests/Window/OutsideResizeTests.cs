@@ -44,8 +44,8 @@ public sealed class OutsideResizeTests
             UseShellExecute = false,
             WorkingDirectory = home,
         };
-        string from = Random.Shared.Next(200, 30000).ToString(CultureInfo.InvariantCulture);
-        foreach (string a in new[] { "-a", "-n", from, "-s", "-screen 0 1280x720x24", "sh", "-c", Script, "sh", ProgramProcess.ProgramDll, data, Resizes.ToString(CultureInfo.InvariantCulture) })
+        foreach (string a in ProgramProcess.VirtualDisplay(home, "1280x720")) start.ArgumentList.Add(a);
+        foreach (string a in new[] { "sh", "-c", Script, "sh", ProgramProcess.ProgramDll, data, Resizes.ToString(CultureInfo.InvariantCulture) })
             start.ArgumentList.Add(a);
         start.Environment["HOME"] = home;
         start.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";

@@ -9,7 +9,8 @@ namespace Rollway.Bench;
 /// Maps 1, 4 and 8 (4 has glass) played headless by the pilot from the moment the map opens, in a fresh process's
 /// first run of each: the worst frame of the first 10 s over the median frame of the whole run, and every frame in
 /// which a pane broke, over the same median, with the bytes that frame allocated, and the worst of the frames that
-/// follow a break while its pieces are out. A frame is the wall time of one host step. ROLLWAY_MAPS picks other maps.
+/// follow a break while its pieces are out, and the break frame over the median of the ten after it. A frame is the
+/// wall time of one host step. ROLLWAY_MAPS picks other maps.
 /// </summary>
 public sealed class SteadyFramesScenario : IBenchScenario
 {
@@ -93,6 +94,14 @@ public sealed class SteadyFramesScenario : IBenchScenario
             // The worst and the median of the frames in the two seconds after each break (the break frame left out).
             var after = new List<double>();
             var afterWorst = new List<double>();
+            // The break frame over the median of the ten frames after it, the pieces out in all of them: whether the
+            // break is a spike of its own, beside what its pieces cost every frame they are out.
+            double overNext = 0;
+            foreach (var b in breaks)
+            {
+                double[] next = ms[Math.Min(played, b.Frame + 1)..Math.Min(played, b.Frame + 11)];
+                if (next.Length > 0) overNext = Math.Max(overNext, b.Ms / next.Order().ElementAt(next.Length / 2));
+            }
             foreach (var b in breaks)
             {
                 double worst = 0;
@@ -113,6 +122,7 @@ public sealed class SteadyFramesScenario : IBenchScenario
             {
                 report.Figure($"map{map}.glass-break-worst-over-median", breaks.Max(b => b.Ms) / median, "0.00");
                 report.Figure($"map{map}.glass-break-first-over-median", breaks[0].Ms / median, "0.00");
+                report.Figure($"map{map}.glass-break-over-next-frames", overNext, "0.00");
                 report.Figure($"map{map}.glass-break-worst-bytes", breaks.Max(b => b.Bytes));
                 report.Figure($"map{map}.glass-break-first-bytes", breaks[0].Bytes);
                 if (after.Count > 0)

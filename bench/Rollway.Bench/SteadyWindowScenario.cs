@@ -22,9 +22,9 @@ public sealed class SteadyWindowScenario : IBenchScenario
     private const float PlaySeconds = 80f;
     private const int AfterBreak = 5;
     private static readonly bool MarkCompiled = Environment.GetEnvironmentVariable("ROLLWAY_COMPILED_MARKS") == "1";
-    /// <summary>Set to 1 (by <c>first-window</c>): each map's median frame and its first 10 s of frames, on one line.</summary>
-    public const string FirstFramesOut = "ROLLWAY_FIRST_FRAMES_OUT";
-    public const string FirstFramesLine = "first frames of map ";
+    /// <summary>Set to 1 (by <c>first-window</c>): each map's median frame, every frame's milliseconds and the break frames, on one line.</summary>
+    public const string FrameTimesOut = "ROLLWAY_FRAME_TIMES_OUT";
+    public const string FrameTimesLine = "frame times of map ";
 
     public string Name => "steady-window";
     public string Description => "maps 4, 5, 10, 13 in a 1280x720 window: worst frame of the first 10 s and of each glass break over the median (needs a display)";
@@ -122,9 +122,9 @@ public sealed class SteadyWindowScenario : IBenchScenario
                     + $"{meshesAfterFirst - meshesAtLoad} meshes uploaded in it");
         report.Note($"map {map}: worst frames of the first {FirstSeconds:0} s (frame: ms): {worstFirst}");
         report.Note($"map {map}: its first frames: " + string.Join(", ", Enumerable.Range(0, Math.Min(4, played)).Select(f => $"{f}: {Split(f)}")));
-        if (Environment.GetEnvironmentVariable(FirstFramesOut) == "1")
+        if (Environment.GetEnvironmentVariable(FrameTimesOut) == "1")
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"{FirstFramesLine}{map}: {WindowGame.Ms((long)median):0.000}|{string.Join(',', Enumerable.Range(0, first).Select(f => WindowGame.Ms(ticks[f]).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)))}"));
+                $"{FrameTimesLine}{map}: {WindowGame.Ms((long)median):0.000}|{string.Join(',', Enumerable.Range(0, played).Select(f => WindowGame.Ms(ticks[f]).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)))}|{string.Join(',', breaks)}"));
         report.Figure($"map{map}.window-median-frame-ms", WindowGame.Ms((long)median), "0.00");
         report.Figure($"map{map}.window-first-10s-worst-over-median", ticks[worstAt] / median, "0.00");
         report.Figure($"map{map}.window-p99-over-median", sorted[(int)(played * 0.99)] / median, "0.00");

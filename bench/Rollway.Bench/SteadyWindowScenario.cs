@@ -121,7 +121,7 @@ public sealed class SteadyWindowScenario : IBenchScenario
         report.Note($"map {map}: merged static geometry rebuilt {rebuildsAfterFirst - rebuildsAtLoad} times in the first drawn frame, "
                     + $"{meshesAfterFirst - meshesAtLoad} meshes uploaded in it");
         report.Note($"map {map}: worst frames of the first {FirstSeconds:0} s (frame: ms): {worstFirst}");
-        report.Note($"map {map}: its first frames: " + string.Join(", ", Enumerable.Range(0, Math.Min(4, played)).Select(f => $"{f}: {Split(f)}")));
+        report.Note($"map {map}: its first frames: " + string.Join(", ", Enumerable.Range(0, Math.Min(4, played)).Select(f => $"{f}: {Split(f)}, {bytes[f]} B")));
         if (Environment.GetEnvironmentVariable(FrameTimesOut) == "1")
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"{FrameTimesLine}{map}: {WindowGame.Ms((long)median):0.000}|{string.Join(',', Enumerable.Range(0, played).Select(f => WindowGame.Ms(ticks[f]).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)))}|{string.Join(',', breaks)}"));

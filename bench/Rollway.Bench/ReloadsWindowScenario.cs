@@ -10,7 +10,9 @@ namespace Rollway.Bench;
 /// runtime, a second of play drawn after each load (an ad card closed at once): the process's resident memory, the
 /// managed heap after a full collection and what the drawer holds on the GPU (native meshes, textures, shader
 /// programs, off-screen targets) before and after, with the growth in percent; the resident memory also after the C
-/// allocator has handed back what was freed, and along the way every 25 loads. ROLLWAY_MAPS picks other maps.
+/// allocator has handed back what was freed, and along the way every 25 loads. As in <c>reloads</c>, the 100 loads
+/// follow <see cref="ReloadsScenario.WarmLoads"/> loads of the same map, and the resident growth from the second of
+/// those is printed too, cold. ROLLWAY_MAPS picks other maps.
 /// </summary>
 public sealed class ReloadsWindowScenario : IBenchScenario
 {
@@ -31,6 +33,8 @@ public sealed class ReloadsWindowScenario : IBenchScenario
         {
             // Two loads first, so that what one load leaves for the next (caches, pools) is in place.
             for (int i = 0; i < 2; i++) LoadAndPlay(game, map);
+            long coldResident = Measure(game).Resident;
+            for (int i = 2; i < ReloadsScenario.WarmLoads; i++) LoadAndPlay(game, map);
             (long heap, long resident, DrawerHoldings held) = Measure(game);
             NativeMemory.TrimFreed();
             (_, long trimmed, _) = Measure(game);
@@ -53,9 +57,10 @@ public sealed class ReloadsWindowScenario : IBenchScenario
             (_, long trimmed2, _) = Measure(game);
             report.Note($"map {map}: heap {heap / 1024} KiB -> {heap2 / 1024} KiB, resident {resident / 1048576} MiB -> {resident2 / 1048576} MiB, "
                         + $"drawer {held} -> {held2}, {seconds / Reloads * 1000:0} ms per load and second of play");
-            report.Note($"map {map}: resident along the reloads {string.Join(", ", along)}; after handing back freed native memory {trimmed / 1048576} MiB -> {trimmed2 / 1048576} MiB; "
+            report.Note($"map {map}: resident along the reloads {string.Join(", ", along)}, {coldResident / 1048576} MiB after the second load before them; after handing back freed native memory {trimmed / 1048576} MiB -> {trimmed2 / 1048576} MiB; "
                         + $"managed memory committed {committed / 1048576} MiB -> {committed2 / 1048576} MiB");
             report.Figure($"map{map}.window-reload-resident-growth-percent", 100.0 * (resident2 - resident) / resident, "0.00");
+            report.Figure($"map{map}.window-reload-resident-growth-percent-cold", 100.0 * (resident2 - coldResident) / coldResident, "0.00");
             report.Figure($"map{map}.window-reload-resident-trimmed-growth-percent", 100.0 * (trimmed2 - trimmed) / trimmed, "0.00");
             report.Figure($"map{map}.window-reload-heap-growth-percent", 100.0 * (heap2 - heap) / heap, "0.00");
             report.Figure($"map{map}.window-reload-drawer-mesh-growth", held2.Meshes - held.Meshes);
